@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Varn.Engine;
+
+/// <summary>A perspective camera. It looks along its transform's forward (-Z) and renders the portrait viewport.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 40f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 200f;
+
+    public Vector4 ClearColor { get; set; } = Material.Rgb(0x1B1035);
+
+    /// <summary>The first live camera, as the main camera of the scene.</summary>
+    public static Camera? Main => Runtime.Current?.FindFirst<Camera>();
+
+    public float Aspect => (float)ScreenInfo.DesignWidth / ScreenInfo.DesignHeight;
+
+    public Matrix4x4 View
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view);
+            return view;
+        }
+    }
+
+    public Matrix4x4 Projection => Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Aspect, Near, Far);
+
+    /// <summary>A ray from the camera through a window pixel (origin top-left).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var viewport = GameObject.Runtime.Screen.Viewport;
+        var ndcX = ((screenPoint.X - viewport.X) / viewport.Width * 2f) - 1f;
+        var ndcY = 1f - ((screenPoint.Y - viewport.Y) / viewport.Height * 2f);
+        Matrix4x4.Invert(View * Projection, out var inverse);
+        var near = Vector4.Transform(new Vector4(ndcX, ndcY, 0f, 1f), inverse);
+        var far = Vector4.Transform(new Vector4(ndcX, ndcY, 1f, 1f), inverse);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(a, Vector3.Normalize(b - a));
+    }
+
+    /// <summary>Window pixel of a world point (and its depth in front of the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var viewport = GameObject.Runtime.Screen.Viewport;
+        var clip = Vector4.Transform(new Vector4(world, 1f), View * Projection);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        return new Vector3(
+            viewport.X + ((ndc.X + 1f) / 2f * viewport.Width),
+            viewport.Y + ((1f - ndc.Y) / 2f * viewport.Height),
+            clip.W);
+    }
+}
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+}

@@ -1,0 +1,90 @@
+namespace Varn.Engine;
+
+/// <summary>
+/// The persisted key-value store: int, float and string values by key. Writes are held in
+/// memory until <see cref="Flush"/> commits them all at once.
+/// </summary>
+public interface IKeyValueStore : IDisposable
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Commits every value set since the last flush in one transaction.</summary>
+    void Flush();
+}
+
+/// <summary>A store that lives in memory only (tests, or a store that could not be opened).</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
+
+    public int FlushCount { get; private set; }
+
+    public bool HasKey(string key) => m_Values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        m_Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        m_Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        m_Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => m_Values[key] = value;
+
+    public void SetFloat(string key, float value) => m_Values[key] = value;
+
+    public void SetString(string key, string value) => m_Values[key] = value ?? "";
+
+    public void DeleteKey(string key) => m_Values.Remove(key);
+
+    public void DeleteAll() => m_Values.Clear();
+
+    public void Flush() => FlushCount++;
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>The current runtime's persisted store.</summary>
+public static class KeyValueStore
+{
+    private static IKeyValueStore Current => Runtime.Require().Store;
+
+    public static bool HasKey(string key) => Current.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+
+    public static void DeleteAll() => Current.DeleteAll();
+
+    public static void Flush() => Current.Flush();
+}
