@@ -35,6 +35,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const string CreateTableSql =
         "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
 
+    private const int BusyTimeoutSeconds = 2;
+
     // Primary result codes of SQLite that mean the file itself is bad.
     private const int SqliteErrorCorrupt = 11;
     private const int SqliteErrorNotADatabase = 26;
@@ -284,6 +286,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+
+            // Another process writing the same file (a second copy of the game) makes a flush
+            // wait; after this many seconds the flush gives up and keeps its changes for the next.
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         try
         {

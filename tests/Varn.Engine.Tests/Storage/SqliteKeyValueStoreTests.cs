@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Varn.Engine;
 
 namespace Varn.Engine.Tests.Storage;
@@ -56,6 +57,31 @@ public sealed class SqliteKeyValueStoreTests
         Assert.False(reopened.HasKey("new"));
         Assert.Empty(killed.Errors);
         Assert.Empty(killed.SetAsideFiles());
+    }
+
+    [Fact]
+    public void AFlushThatCannotWriteKeepsItsChangesForTheNextFlush()
+    {
+        using var folder = new StoreTestFolder();
+        using var store = folder.Open();
+        store.SetInt("balls", 1);
+        store.Flush();
+        store.SetInt("balls", 2);
+
+        // Another process holding the write lock, as a second copy of the game would.
+        using (var other = new SqliteConnection($"Data Source={folder.DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var transaction = other.BeginTransaction(deferred: false);
+            store.Flush();
+        }
+
+        Assert.True(store.HasPendingChanges);
+        Assert.Contains("stay pending", Assert.Single(folder.Errors), StringComparison.Ordinal);
+        store.Flush();
+        Assert.False(store.HasPendingChanges);
+        using var reopened = folder.Open();
+        Assert.Equal(2, reopened.GetInt("balls"));
     }
 
     [Fact]
