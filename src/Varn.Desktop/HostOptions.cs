@@ -45,9 +45,23 @@ public sealed class HostOptions
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
+            // Both "--option value" and "--option=value".
             var arg = args[i];
+            string? inline = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                inline = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+
             string Value()
             {
+                if (inline is not null)
+                {
+                    return inline.Length > 0 ? inline : throw new FormatException($"{arg} needs a value.");
+                }
+
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new FormatException($"{arg} needs a value.");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Varn.Desktop.Audio;
 using Varn.Desktop.Demo;
 using Varn.Engine;
@@ -50,6 +51,8 @@ public static class Program
 
             int exitCode;
             using (var game = new VarnGame(options, runtime, sinceLaunch))
+            using (CloseOnTerminate(game, PosixSignal.SIGTERM))
+            using (CloseOnTerminate(game, PosixSignal.SIGINT))
             {
                 ComposeGame(game);
                 game.Run();
@@ -77,21 +80,41 @@ public static class Program
     }
 
     /// <summary>
-    /// Where the saved game is opened. For now the store lives in memory for the run;
-    /// the SQLite store in the user's data folder (or <c>--data-dir</c>) replaces it here.
+    /// The saved game: "save.db" in the user's data folder, or in <c>--data-dir</c> or
+    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store in memory (logged).
     /// </summary>
-    internal static IKeyValueStore CreateStore(string[] args)
-    {
-        _ = args;
-        Log.Info("Saved game: kept in memory for this run.");
-        return new MemoryKeyValueStore();
-    }
+    internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
 
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
     private static void ComposeGame(VarnGame game)
     {
         DemoScenes.Register(game.Runtime);
         game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
+    }
+
+    /// <summary>
+    /// A terminate signal (Ctrl+C, logging out, a service manager) closes the window the usual
+    /// way, so the game saves; a second one ends the process at once.
+    /// </summary>
+    private static PosixSignalRegistration? CloseOnTerminate(VarnGame game, PosixSignal signal)
+    {
+        var received = 0;
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref received) == 1)
+                {
+                    context.Cancel = true;
+                    Log.Info($"{signal}: closing.");
+                    game.RequestClose();
+                }
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Quit callbacks (the game saves there), then the store is written and closed.</summary>

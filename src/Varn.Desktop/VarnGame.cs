@@ -35,6 +35,7 @@ public sealed class VarnGame : Game
     private bool m_Resizing;
     private bool m_QuitSent;
     private long m_FramesDrawn;
+    private volatile bool m_CloseRequested;
 
     public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch)
     {
@@ -84,6 +85,9 @@ public sealed class VarnGame : Game
     public int ExitCode { get; private set; }
 
     public long FramesDrawn => m_FramesDrawn;
+
+    /// <summary>Asks the window to close after the current frame, as its close button does. Safe from any thread.</summary>
+    public void RequestClose() => m_CloseRequested = true;
 
     public void AddOverlay(IOverlayRenderer overlay) => m_Overlays.Add(overlay);
 
@@ -139,7 +143,7 @@ public sealed class VarnGame : Game
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
         m_Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (m_Runtime.QuitRequested)
+        if (m_Runtime.QuitRequested || m_CloseRequested)
         {
             Exit();
         }

@@ -4,9 +4,14 @@ using Varn.Engine;
 
 namespace Varn.Desktop.Demo;
 
-/// <summary>Shows a loading line while the board scene is built over the next frames.</summary>
+/// <summary>
+/// Shows a loading line while the board scene is built over the next frames, and counts the
+/// sessions that ended cleanly in the saved store (the host saves it after the quit callbacks).
+/// </summary>
 internal sealed class DemoLauncher : Component
 {
+    public const string CleanQuitsKey = "demo.cleanQuits";
+
     private ScreenText? m_Loading;
     private SceneLoad? m_Load;
 
@@ -19,6 +24,9 @@ internal sealed class DemoLauncher : Component
         m_Loading.Font = "Regular";
         m_Load = GameObject.Runtime.Scenes.LoadAsync(DemoScenes.BoardScene, LoadSceneMode.Additive);
     }
+
+    protected override void OnApplicationQuit() =>
+        KeyValueStore.SetInt(CleanQuitsKey, KeyValueStore.GetInt(CleanQuitsKey) + 1);
 
     protected override void Update()
     {
