@@ -19,7 +19,8 @@ public static class DemoScenes
     public const float PegLength = 0.6f;
     public const float BoardHalfWidth = 2.4f;
 
-    private static readonly uint[] s_CandyColours = [0xFF4F8B, 0x38D6F5, 0xFFC83D, 0x2ECC71, 0xB07CFF];
+    // No gold among the pegs: gold is the balls' colour.
+    private static readonly uint[] s_CandyColours = [0xFF4F8B, 0x38D6F5, 0x2ECC71, 0xB07CFF];
 
     public static void Register(Runtime runtime)
     {
@@ -81,12 +82,11 @@ public static class DemoScenes
 
     private static void BuildBoardFrame(DemoMeshes meshes)
     {
-        var backing = Material.Rgb(0x2A1450);
         var edge = Material.Rgb(0x7A3E12);
         var gold = Material.Rgb(0xE89A0C);
 
         // The balls run in a slot between the back and an invisible glass, as deep as the pegs are long.
-        AddBox("Back", new Vector3(0f, 4.5f, -0.4f), new Vector3((BoardHalfWidth * 2f) + 0.2f, 10f, 0.2f), new Material("Back", backing) { SpecularColor = new Vector3(0.05f) }, meshes, collide: true);
+        AddBox("Back", new Vector3(0f, 4.5f, -0.4f), new Vector3((BoardHalfWidth * 2f) + 0.2f, 10f, 0.2f), new Material("Back", Vector4.One) { Texture = "art/demo/backboard", SpecularColor = new Vector3(0.05f) }, meshes, collide: true);
         AddBox("Glass", new Vector3(0f, 4.5f, 0.35f), new Vector3(BoardHalfWidth * 2f, 10f, 0.1f), null, meshes, collide: true);
         AddBox("Floor", new Vector3(0f, -0.15f, 0f), new Vector3((BoardHalfWidth * 2f) + 0.4f, 0.3f, 0.9f), new Material("Floor", edge) { SpecularColor = new Vector3(0.15f) }, meshes, collide: true);
         foreach (var side in new[] { -1f, 1f })
