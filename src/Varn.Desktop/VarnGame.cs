@@ -19,6 +19,9 @@ public sealed class VarnGame : Game
 {
     public const string Title = "Varn Drop";
 
+    /// <summary>Frames after which start-up work (loading, first glyphs, first buffers) is done.</summary>
+    private const int SteadyAfterFrames = 30;
+
     private readonly HostOptions m_Options;
     private readonly Runtime m_Runtime;
     private readonly Stopwatch m_SinceLaunch;
@@ -36,6 +39,8 @@ public sealed class VarnGame : Game
     private bool m_QuitSent;
     private long m_FramesDrawn;
     private volatile bool m_CloseRequested;
+    private long m_SteadyFrameStart;
+    private long m_SteadyBytesStart;
 
     public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch)
     {
@@ -175,6 +180,12 @@ public sealed class VarnGame : Game
 
         device.Viewport = backBuffer;
         m_FramesDrawn++;
+        if (m_FramesDrawn == SteadyAfterFrames)
+        {
+            m_SteadyFrameStart = m_FramesDrawn;
+            m_SteadyBytesStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+
         if (m_FramesDrawn == 1)
         {
             Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
@@ -202,7 +213,25 @@ public sealed class VarnGame : Game
         }
 
         m_QuitSent = true;
+        LogFrameStatistics();
         m_Runtime.SendApplicationQuit();
+    }
+
+    /// <summary>
+    /// Frames and the memory the steady frame loop allocated: it should be close to nothing,
+    /// since garbage in the loop turns into collection pauses.
+    /// </summary>
+    private void LogFrameStatistics()
+    {
+        var frames = m_FramesDrawn - m_SteadyFrameStart;
+        if (m_SteadyFrameStart == 0 || frames <= 0)
+        {
+            Log.Info($"{Title}: {m_FramesDrawn} frames.");
+            return;
+        }
+
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - m_SteadyBytesStart) / (double)frames;
+        Log.Info($"{Title}: {m_FramesDrawn} frames; {perFrame:0} bytes allocated per frame after the first {SteadyAfterFrames}.");
     }
 
     private void UpdateScreenSize()
