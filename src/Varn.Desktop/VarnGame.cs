@@ -41,6 +41,7 @@ public sealed class VarnGame : Game
     private volatile bool m_CloseRequested;
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
+    private bool m_StatisticsLogged;
 
     public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch)
     {
@@ -193,6 +194,8 @@ public sealed class VarnGame : Game
 
         if (m_Options.Frames is { } frames && m_FramesDrawn >= frames)
         {
+            // Before the screenshot, whose pixel copies are no part of the frame loop.
+            LogFrameStatistics();
             if (m_Options.ScreenshotPath is { } path)
             {
                 ExitCode = Screenshot.TrySave(device, path) ? 0 : 1;
@@ -223,6 +226,12 @@ public sealed class VarnGame : Game
     /// </summary>
     private void LogFrameStatistics()
     {
+        if (m_StatisticsLogged)
+        {
+            return;
+        }
+
+        m_StatisticsLogged = true;
         var frames = m_FramesDrawn - m_SteadyFrameStart;
         if (m_SteadyFrameStart == 0 || frames <= 0)
         {
