@@ -34,8 +34,16 @@ internal sealed class DemoLauncher : Component
         {
             GameObject.Destroy(m_Loading);
             m_Loading = null;
+            AddComponent<AudioSource>().PlayOneShot(GameObject.Runtime.Resources.Load<AudioClip>(DemoSounds.Ready), 0.6f);
         }
     }
+}
+
+internal static class DemoSounds
+{
+    public const string Ready = "Sound/play";
+    public const string Drop = "Sound/球发射";
+    public const string PegHit = "Sound/球碰撞";
 }
 
 /// <summary>
@@ -49,11 +57,16 @@ internal sealed class BallRain : Component
     private const float SpawnTop = 9.0f;
 
     private readonly List<Ball> m_Balls = [];
+    private AudioSource? m_Audio;
+    private AudioClip? m_DropSound;
 
     public int BallsInPlay => m_Balls.Count;
 
     public void Build(DemoMeshes meshes, int count)
     {
+        m_Audio = AddComponent<AudioSource>();
+        m_Audio.Volume = 0.35f;
+        m_DropSound = GameObject.Runtime.Resources.Load<AudioClip>(DemoSounds.Drop);
         var bounce = new PhysicsMaterial { Bounciness = 0.4f, Friction = 0.15f };
         for (var i = 0; i < count; i++)
         {
@@ -65,6 +78,7 @@ internal sealed class BallRain : Component
             var body = ball.AddComponent<Rigidbody>();
             body.Mass = 1f;
             body.ContinuousCollision = true;
+            ball.AddComponent<PegChime>();
 
             var look = new GameObject("Mesh", ball.Transform);
             look.Transform.LocalScale = new Vector3(DemoScenes.BallRadius * 2f);
@@ -89,6 +103,7 @@ internal sealed class BallRain : Component
             if (lost || now >= ball.RespawnAt)
             {
                 Respawn(ball, stagger: 0f);
+                m_Audio?.PlayOneShot(m_DropSound);
             }
         }
     }
@@ -110,6 +125,33 @@ internal sealed class BallRain : Component
         public Rigidbody Body { get; } = body;
 
         public double RespawnAt { get; set; }
+    }
+}
+
+/// <summary>A ball rings when it hits a peg (at most a few times a second, so a bouncing ball does not buzz).</summary>
+internal sealed class PegChime : Component
+{
+    private const double MinimumGapSeconds = 0.12;
+
+    private AudioSource? m_Audio;
+    private AudioClip? m_Sound;
+    private double m_LastRang = double.NegativeInfinity;
+
+    protected override void Awake()
+    {
+        m_Audio = AddComponent<AudioSource>();
+        m_Audio.Volume = 0.5f;
+        m_Sound = GameObject.Runtime.Resources.Load<AudioClip>(DemoSounds.PegHit);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var now = GameObject.Runtime.Time.UnscaledTimeSinceStart;
+        if (collision.Tag == "Peg" && now - m_LastRang >= MinimumGapSeconds)
+        {
+            m_LastRang = now;
+            m_Audio?.PlayOneShot(m_Sound);
+        }
     }
 }
 
