@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Varn.Desktop.Audio;
 using Varn.Desktop.Demo;
+using Varn.Desktop.Platform;
 using Varn.Engine;
 
 namespace Varn.Desktop;
@@ -88,6 +89,7 @@ public static class Program
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
     private static void ComposeGame(VarnGame game)
     {
+        Application.UrlOpener = BrowserLauncher.Open;
         DemoScenes.Register(game.Runtime);
         game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
     }

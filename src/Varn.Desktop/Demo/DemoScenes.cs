@@ -61,7 +61,7 @@ public static class DemoScenes
         camera.ClearColor = Material.Rgb(0x1B1035);
         camera.ClearColorBottom = Material.Rgb(0x3A1C71);
         camera.Transform.Position = new Vector3(0f, 5.6f, 18f);
-        camera.Transform.Rotation = LookRotation(new Vector3(0f, 4.9f, 0f) - camera.Transform.Position);
+        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 4.9f, 0f) - camera.Transform.Position);
 
         AddLight("Key Light", new Vector3(0.45f, -0.75f, -0.5f), new Vector3(1f, 0.96f, 0.9f), 0.85f);
         AddLight("Fill Light", new Vector3(-0.7f, -0.2f, -0.6f), Material.Rgb(0x38D6F5).AsXyz(), 0.3f);
@@ -77,7 +77,7 @@ public static class DemoScenes
         light.Kind = LightKind.Directional;
         light.Color = color;
         light.Intensity = intensity;
-        light.Transform.Rotation = LookRotation(direction);
+        light.Transform.Rotation = MathUtil.LookRotation(direction);
     }
 
     private static void BuildBoardFrame(DemoMeshes meshes)
@@ -167,21 +167,6 @@ public static class DemoScenes
         counter.Font = "Regular";
         counter.OutlineWidth = 3;
         hud.AddComponent<FrameCounter>().Target = counter;
-    }
-
-    /// <summary>The rotation that looks along <paramref name="direction"/> (forward is -Z) with +Y up.</summary>
-    public static Quaternion LookRotation(Vector3 direction)
-    {
-        var forward = Vector3.Normalize(direction);
-        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
-        var trueUp = Vector3.Cross(right, forward);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            trueUp.X, trueUp.Y, trueUp.Z, 0f,
-            -forward.X, -forward.Y, -forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 }
 

@@ -73,3 +73,19 @@ public sealed class TextSizeTests
         Assert.Equal(0f, FontLibrary.SnapSize(float.NaN).Scale);
     }
 }
+
+public sealed class BrowserLauncherTests
+{
+    [Theory]
+    [InlineData(true, "https://example.org/help?q=1")]
+    [InlineData(true, "http://example.org")]
+    [InlineData(false, "file:///etc/passwd")]
+    [InlineData(false, "javascript:alert(1)")]
+    [InlineData(false, "example.org")]
+    [InlineData(false, "/usr/bin/xterm")]
+    [InlineData(false, "")]
+    public void Only_absolute_web_addresses_are_opened(bool expected, string url)
+    {
+        Assert.Equal(expected, Platform.BrowserLauncher.IsWebAddress(url, out _));
+    }
+}
