@@ -46,7 +46,10 @@ public static class DateTool
             utc = local - LocalOffset(local);
         }
 
-        return (long)Math.Floor((utc - s_Epoch).TotalMilliseconds);
+        // Whole milliseconds in integers (a double loses the last one), rounded down before 1970 too.
+        var ticks = (utc - s_Epoch).Ticks;
+        var milliseconds = ticks / TimeSpan.TicksPerMillisecond;
+        return ticks % TimeSpan.TicksPerMillisecond < 0 ? milliseconds - 1 : milliseconds;
     }
 
     /// <summary>Whether two timestamps fall on the same local calendar day.</summary>
