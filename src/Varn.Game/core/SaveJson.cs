@@ -189,7 +189,8 @@ public static class SaveJson
 /// <summary>
 /// The stored JSON form of a save record type: its fields, in the order they are written (the order
 /// of declaration), each with its key and its strict reader. Reading keeps the defaults of the
-/// fields a text lacks and skips keys it does not know.
+/// fields a text lacks and skips keys it does not know. A record type builds one static format
+/// and returns it from <see cref="SaveGame{T}.RecordFormat"/>, as <see cref="SaveData"/> does.
 /// </summary>
 public sealed class SaveRecordFormat<T> where T : class
 {
@@ -210,13 +211,13 @@ public sealed class SaveRecordFormat<T> where T : class
     public SaveRecordFormat<T> Bool(string name, Func<T, bool> get, Action<T, bool> set) =>
         Add(name, (w, r) => w.WriteBooleanValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadBool(ref reader, name)));
 
-    public SaveRecordFormat<T> String(string name, Func<T, string?> get, Action<T, string> set) =>
+    public SaveRecordFormat<T> Text(string name, Func<T, string?> get, Action<T, string> set) =>
         Add(name, (w, r) => w.WriteStringValue(get(r) ?? ""), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadString(ref reader, name)));
 
     public SaveRecordFormat<T> IntMap(string name, Func<T, Dictionary<int, int>?> get, Action<T, Dictionary<int, int>> set) =>
         Add(name, (w, r) => SaveJson.WriteIntMap(w, get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadIntMap(ref reader, name)));
 
-    public SaveRecordFormat<T> List<TItem>(
+    public SaveRecordFormat<T> ListOf<TItem>(
         string name,
         Func<T, List<TItem>?> get,
         Action<T, List<TItem>> set,
