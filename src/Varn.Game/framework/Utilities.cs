@@ -20,24 +20,6 @@ public static class TransformUtil
     }
 }
 
-public static class StringUtil
-{
-    /// <summary>
-    /// The text before the first "." ("a.b.c" gives "a"); the whole text when there is none; an
-    /// empty or absent value as it is.
-    /// </summary>
-    public static string? WithoutExtension(string? value)
-    {
-        if (string.IsNullOrEmpty(value))
-        {
-            return value;
-        }
-
-        var dot = value.IndexOf('.', StringComparison.Ordinal);
-        return dot < 0 ? value : value[..dot];
-    }
-}
-
 public static class UITool
 {
     /// <summary>The pointer is over a touchable UI element.</summary>

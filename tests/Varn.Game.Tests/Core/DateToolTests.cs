@@ -10,9 +10,9 @@ public sealed class DateToolTests
 
     private static long Ms(string instant) => DateTimeOffset.Parse(instant, CultureInfo.InvariantCulture).ToUnixTimeMilliseconds();
 
-    private static TestWorld InZone(string zoneId)
+    private static GameWorld InZone(string zoneId)
     {
-        var world = new TestWorld();
+        var world = new GameWorld();
         DateTool.TimeZone = TimeZoneInfo.FindSystemTimeZoneById(zoneId);
         return world;
     }
@@ -115,7 +115,7 @@ public sealed class DateToolTests
     [InlineData("UTC", "2025-06-14T23:30:00Z", "2025-06-15T00:30:00Z")]
     public void WithoutAZoneSetTheProcessTimeZoneDecidesTheDay(string zone, string beforeMidnight, string afterMidnight)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var saved = Environment.GetEnvironmentVariable("TZ");
         try
         {
@@ -136,10 +136,10 @@ public sealed class DateToolTests
     [Fact]
     public void TheCurrentTimeStampIsTheGameClock()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
 
         world.Clock.Advance(TimeSpan.FromHours(1));
 
-        Assert.Equal(TestWorld.DefaultNow + Hour, DateTool.GetCurTimeStamp());
+        Assert.Equal(GameWorld.DefaultNow + Hour, DateTool.GetCurTimeStamp());
     }
 }

@@ -32,7 +32,7 @@ public sealed class EventManagerTests
     [Fact]
     public void DeliversThePayloadInSubscriptionOrder()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var order = new List<string>();
         EventManager.AddListener(Key, p => order.Add("first:" + p));
         EventManager.AddListener(Key, p => order.Add("second:" + p));
@@ -45,7 +45,7 @@ public sealed class EventManagerTests
     [Fact]
     public void SameTargetAndMethodTwiceSubscribesOnceAndWarnsOnce()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var subscriber = new Subscriber();
 
         EventManager.AddListener(Key, subscriber.OnEvent);
@@ -59,7 +59,7 @@ public sealed class EventManagerTests
     [Fact]
     public void AFreshCallableOverTheSameMethodRemovesTheSubscription()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var subscriber = new Subscriber();
         var other = new Subscriber();
         EventManager.AddListener(Key, new CallBackFunc(subscriber.OnEvent));
@@ -75,7 +75,7 @@ public sealed class EventManagerTests
     [Fact]
     public void RaisingANameWithoutSubscribersDoesNothing()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var subscriber = new Subscriber();
         EventManager.AddListener(Key, subscriber.OnEvent);
         EventManager.RemoveListener(Key, subscriber.OnEvent);
@@ -90,7 +90,7 @@ public sealed class EventManagerTests
     [Fact]
     public void AnAbsentCallableIsRefusedWithAWarning()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
 
         EventManager.AddListener(Key, null);
 
@@ -101,7 +101,7 @@ public sealed class EventManagerTests
     [Fact]
     public void ACallableAddedDuringDeliveryIsCalledInTheSameDelivery()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var late = new Subscriber();
         var early = new Subscriber { During = () => EventManager.AddListener(Key, late.OnEvent) };
         EventManager.AddListener(Key, early.OnEvent);
@@ -117,7 +117,7 @@ public sealed class EventManagerTests
     [Fact]
     public void ASubscriberLeavingDuringDeliveryDoesNotMakeTheNextOneMissIt()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var leaving = new Subscriber();
         var next = new Subscriber();
         leaving.During = () => EventManager.RemoveListener(Key, leaving.OnEvent);
@@ -135,7 +135,7 @@ public sealed class EventManagerTests
     [Fact]
     public void ASubscriberRemovedBeforeItsTurnIsNotCalled()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var removed = new Subscriber();
         var first = new Subscriber();
         first.During = () =>
@@ -159,7 +159,7 @@ public sealed class EventManagerTests
     [Fact]
     public void AFailingSubscriberStopsTheDeliveryAndReachesTheCaller()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var leaving = new Subscriber();
         var after = new Subscriber();
         leaving.During = () => EventManager.RemoveListener(Key, leaving.OnEvent);
@@ -177,7 +177,7 @@ public sealed class EventManagerTests
     [Fact]
     public void RemovingANameOrEverythingDropsTheirSubscribers()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var gold = new Subscriber();
         var dollar = new Subscriber();
         EventManager.AddListener(EventKey.GoldChange, gold.OnEvent);
@@ -197,12 +197,12 @@ public sealed class EventManagerTests
     public void ANewWorldStartsWithAnEmptyBus()
     {
         var subscriber = new Subscriber();
-        using (new TestWorld())
+        using (new GameWorld())
         {
             EventManager.AddListener(Key, subscriber.OnEvent);
         }
 
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         EventManager.TriggerEvent(Key, 1);
 
         Assert.Empty(subscriber.Received);

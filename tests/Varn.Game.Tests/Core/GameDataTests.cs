@@ -10,7 +10,7 @@ public sealed class GameDataTests
     [Fact]
     public void ADollarMilestoneIsReportedOnceWhenANewWholeDollarIsReached()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var reports = new List<(string, int)>();
         GameDataHooks.Statics512 = (name, value) => reports.Add((name, value));
         Data.saveData.dollar = 0.5f;
@@ -33,7 +33,7 @@ public sealed class GameDataTests
     [InlineData(20.01f, true, false, false, false)]
     public void TheRatingWindowOpensOnceWhenDollarsPassTwenty(float dollars, bool ratingSwitch, bool alreadyShown, bool guidePending, bool opens)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var opened = new List<int>();
         GameDataHooks.evaluateSwitch = () => ratingSwitch;
         GameDataHooks.OpenEvaluateWindow = opened.Add;
@@ -54,7 +54,7 @@ public sealed class GameDataTests
     [InlineData(100, 60, 1, 61)]
     public void UpdateBallCountHoldsTheCapOnlyAfterTheNewPlayerDrops(int historyDrops, int balls, int added, int expected)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.saveData.historyDropBallCount = historyDrops;
         Data.saveData.remainBallCount = balls;
         var events = EventRecorder.ListenToAll();
@@ -68,7 +68,7 @@ public sealed class GameDataTests
     [Fact]
     public void TheUpdateOperationsChangeValuesWithoutEvents()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var events = EventRecorder.ListenToAll();
 
         Data.UpdateGold(10);
@@ -99,7 +99,7 @@ public sealed class GameDataTests
     [MemberData(nameof(SettersAndTheirEvents))]
     public void EachSetterRaisesItsOneEventWithTheNewValue(string setter, Action<GameData> set, string key, object? payload)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var events = EventRecorder.ListenToAll();
 
         set(Data);
@@ -110,7 +110,7 @@ public sealed class GameDataTests
     [Fact]
     public void TheBallCountSetterLogsTheCount()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var lines = new List<string>();
         GameDataHooks.Log = (message, tag) => lines.Add(tag + ": " + message);
 
@@ -122,7 +122,7 @@ public sealed class GameDataTests
     [Fact]
     public void SettingTheSameAmazonCountOrPhoneChipsChangesNothing()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.Amazon = 3;
         Data.PhoneChip = 4;
         var events = EventRecorder.ListenToAll();
@@ -139,7 +139,7 @@ public sealed class GameDataTests
     [InlineData(3, 0, 0)]
     public void BuyingWithGoldOrDollarsAlsoCountsAsUsed(int before, int after, int usedRise)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var data = Data;
         var pairs = new (Action<int> Set, Func<int> Used)[]
         {
@@ -168,7 +168,7 @@ public sealed class GameDataTests
     [InlineData(1, 0, 0)]
     public void TheFeverWayBecomesBothWhenASecondWayFillsTheMeter(int stored, int set, int expected)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.saveData.triggerFeverWay = stored;
 
         Data.TriggerFeverWay = set;
@@ -179,7 +179,7 @@ public sealed class GameDataTests
     [Fact]
     public void EveryTenthDropReportsALevelUp()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var reports = new List<(string Name, string? Ebk1, string? Ebk2, Dictionary<string, string> Values)>();
         GameDataHooks.Statics513 = (name, ebk1, ebk2, values) => reports.Add((name, ebk1, ebk2, values));
         GameDataHooks.GetGameTime = () => 12.5f;
@@ -200,7 +200,7 @@ public sealed class GameDataTests
     [Fact]
     public void ResetGameDataTopsUpTheBallsAndClearsTheDaysCounters()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var s = Data.saveData;
         s.remainBallCount = 30;
         (s.usedGetBallTime, s.dollarGetBallTime, s.usedFillTime, s.goldFillTime) = (5, 2, 4, 1);
@@ -220,7 +220,7 @@ public sealed class GameDataTests
     [Fact]
     public void ResetGameDataKeepsABallCountAboveTheCap()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.saveData.remainBallCount = 70;
         var events = EventRecorder.ListenToAll();
 
@@ -233,7 +233,7 @@ public sealed class GameDataTests
     [Fact]
     public void DollsAndDinosaursAreCountedByIdAndLeaveWhenTheirCountIsGone()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var dolls = Data.saveData.dollDic;
         Data.UpdateMysteryItem((int)MysteryItemType.Doll, 1, 3);
         Data.UpdateMysteryItem((int)MysteryItemType.Doll, 2, 5);
@@ -255,7 +255,7 @@ public sealed class GameDataTests
     [Fact]
     public void MysteryGiftCardsAndChipsGoThroughTheirSetters()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var events = EventRecorder.ListenToAll();
 
         Data.UpdateMysteryItem((int)MysteryItemType.Amazon, 2, 0);
@@ -272,7 +272,7 @@ public sealed class GameDataTests
         var picks = new HashSet<(int, int)>();
         for (var seed = 1; seed <= 40; seed++)
         {
-            using var world = new TestWorld(seed: seed);
+            using var world = new GameWorld(seed: seed);
             var (doll, dinosaur) = (Data.CantGetDollId, Data.CantGetDinosaurId);
             Assert.InRange(doll, 2, 14);
             Assert.InRange(dinosaur, 2, 24);
@@ -283,13 +283,13 @@ public sealed class GameDataTests
 
         var store = new MemoryKeyValueStore();
         int firstDoll, firstDinosaur;
-        using (new TestWorld(store, seed: 1))
+        using (new GameWorld(store, seed: 1))
         {
             (firstDoll, firstDinosaur) = (Data.CantGetDollId, Data.CantGetDinosaurId);
             SaveGameManager.Instance.Save();
         }
 
-        using var later = new TestWorld(CopyOf(store), seed: 99);
+        using var later = new GameWorld(CopyOf(store), seed: 99);
         Assert.Equal((firstDoll, firstDinosaur), (Data.CantGetDollId, Data.CantGetDinosaurId));
     }
 
@@ -302,7 +302,7 @@ public sealed class GameDataTests
     [InlineData(5_400_000, 300, 50)]
     public void TheFeverTargetIsFiftyAboveTheGoldThresholdOfTheVersion(int gold, int version, int target)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.saveData.gold = gold;
         Data.Version = version;
 
@@ -314,7 +314,7 @@ public sealed class GameDataTests
     [Fact]
     public void TheDailyTasksReachedByTodaysDropsAreMarkedInOrder()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         GameDataHooks.GetTarget = id => id * 10;
         Data.saveData.dailyTaskDic[1] = 2;
         var events = EventRecorder.ListenTo(EventKey.DailyTaskChange);
@@ -329,7 +329,7 @@ public sealed class GameDataTests
     [Fact]
     public void NoDropsMarkNothingButStillAnnounceTheTasks()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         GameDataHooks.GetTarget = id => id * 10;
         var events = EventRecorder.ListenTo(EventKey.DailyTaskChange);
 
@@ -343,7 +343,7 @@ public sealed class GameDataTests
     [Fact]
     public void ADailyRewardWaitsWhileTheTasksAwaitTheirReset()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.SaveDailyTaskState(2, 1);
 
         Data.needResetDailyTask = true;
@@ -354,7 +354,7 @@ public sealed class GameDataTests
     [Fact]
     public void ResetDailyTaskStartsTheTasksAfresh()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         GameDataHooks.GetTarget = id => id * 10;
         Data.TodayDropBallCount = 45;
         Data.SaveDailyTaskState(1, 2);
@@ -377,7 +377,7 @@ public sealed class GameDataTests
     [InlineData(RedeemType.Seven, 3, 4)]
     public void ARedeemDeductsTheOffersTargetFromItsBalance(RedeemType type, int target, float left)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var s = Data.saveData;
         (s.gold, s.dollar, s.AmazonCount, s.phoneChip, s.seven) = (5000, 15.5f, 3, 25, 7);
         GameDataHooks.GetRedeemCfg = id => id == 4 ? ((int)type, target) : null;
@@ -391,7 +391,7 @@ public sealed class GameDataTests
     [Fact]
     public void ADollOrDinosaurRedeemTakesOneOfEachHeldIdWhateverTheTarget()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var s = Data.saveData;
         s.dollDic = new() { [1] = 2, [5] = 1, [17] = 1, [18] = 3 };
         s.dinosaurDic = new() { [26] = 1, [2] = 2 };
@@ -409,7 +409,7 @@ public sealed class GameDataTests
     [Fact]
     public void ARedeemOfAnUnknownOfferIsRecordedAndDeductsNothing()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.saveData.gold = 100;
 
         Data.SaveRedeemRecord(42, null!);
@@ -429,7 +429,7 @@ public sealed class GameDataTests
     [InlineData((RedeemType)0, 0f)]
     public void TheRedeemBalanceOfEachType(RedeemType type, float expected)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var s = Data.saveData;
         (s.gold, s.dollar, s.AmazonCount, s.phoneChip, s.seven) = (5000, 15.5f, 3, 25, 7);
         s.dollDic = new() { [1] = 4, [2] = 1 };
@@ -444,7 +444,7 @@ public sealed class GameDataTests
     [InlineData(true, false, 1_000L, 0L)]
     public void ServerTimeIsZeroUntilTheNetworkTimeMayBeUsedAndHasArrived(bool switchOn, bool arrived, long network, long expected)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         GameDataHooks.openSeverTime = () => switchOn;
         GameDataHooks.HadInitNtpTime = () => arrived;
         GameDataHooks.GetCurrentNtpTime = () => network;
@@ -455,15 +455,15 @@ public sealed class GameDataTests
     [Fact]
     public void WithoutTheSdkServerTimeIsTheGameClock()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
 
-        Assert.Equal(TestWorld.DefaultNow, Data.ServerTime);
+        Assert.Equal(GameWorld.DefaultNow, Data.ServerTime);
     }
 
     [Fact]
     public void TheRemainingDailyUsesFollowTheConfiguredLimits()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         GameDataHooks.maxFillTime = () => 8;
         GameDataHooks.maxAddTime = () => 7;
         GameDataHooks.maxEnlargeTime = () => 6;
@@ -479,7 +479,7 @@ public sealed class GameDataTests
     [InlineData(101, 5, false, false)]
     public void TheNewPlayerPeriodsEndAfterAHundredDropsAndFourSpins(int drops, int spins, bool ballReward, bool slotReward)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.saveData.historyDropBallCount = drops;
         Data.SlotTriggerTime = spins;
 
@@ -494,7 +494,7 @@ public sealed class GameDataTests
     [InlineData(false, true, false, false, false)]
     public void TheRatingGuideShowsWhileOneOfItsOccasionsIsLeft(bool ratingSwitch, bool pending, bool shownForMystery, bool shownForDollars, bool expected)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         GameDataHooks.evaluateSwitch = () => ratingSwitch;
         Data.NeedShowEvaluateGuide = pending;
         Data.MysteryShowShowEvaluate = shownForMystery;
@@ -506,7 +506,7 @@ public sealed class GameDataTests
     [Fact]
     public void ChangesMadeThroughTheServiceAreInTheNextSave()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         Data.Gold = 10;
         Data.UpdateMysteryItem((int)MysteryItemType.Doll, 2, 7);
         Data.JackpotDataList.Add(new JackpotData(3, JackpotType.Fever));

@@ -26,7 +26,7 @@ public sealed class SaveGameTests
     [Fact]
     public void AFirstStartHasTheDefaultRecord()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
 
         var record = SaveGameManager.Instance.GetSaveGame<SaveData>();
 
@@ -44,7 +44,7 @@ public sealed class SaveGameTests
     [Fact]
     public void AKnownRecordIsStoredExactlyAsTheFixtures()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var record = SaveFixtures.KnownRecord();
 
         record.Save();
@@ -58,7 +58,7 @@ public sealed class SaveGameTests
     [Fact]
     public void ARecordWrittenByHandLoadsToTheExpectedRecord()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         world.Store.SetString(SaveData.KEY, Twice(File.ReadAllText(SaveFixtures.FixturePath("SaveData.handwritten.json"))));
 
         var loaded = SaveData.Load();
@@ -70,7 +70,7 @@ public sealed class SaveGameTests
     [Fact]
     public void PlainAndEncodedJsonLoadTheSameRecord()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var json = File.ReadAllText(SaveFixtures.FixturePath("SaveData.known.json"));
 
         world.Store.SetString(SaveData.KEY, json);
@@ -85,7 +85,7 @@ public sealed class SaveGameTests
     [Fact]
     public void ARecordOfAnOlderBuildKeepsTheDefaultsOfTheFieldsItLacks()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         world.Store.SetString(SaveData.KEY, Twice("""{"gold":500,"dollar":1.5,"recordDollar":2,"needUpdateBallCd":false,"remainBallCount":12}"""));
 
         var loaded = SaveData.Load();
@@ -99,7 +99,7 @@ public sealed class SaveGameTests
     [Fact]
     public void MapKeysAreStoredAsDecimalTextAndComeBackAsIntegers()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var record = new SaveData { dollDic = new() { [7] = 2, [-3] = 1 } };
 
         record.Save();
@@ -135,7 +135,7 @@ public sealed class SaveGameTests
     [MemberData(nameof(DamagedRecords))]
     public void ADamagedRecordLoadsAsDefaultsWithOneErrorAndStaysUntilTheNextSave(string damage, string stored)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         world.Store.SetString(SaveData.KEY, stored);
 
         var loaded = SaveGameManager.Instance.GetSaveGame<SaveData>();
@@ -154,7 +154,7 @@ public sealed class SaveGameTests
     [InlineData("   ")]
     public void AnEmptyRecordLoadsAsDefaultsWithoutAnError(string stored)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         world.Store.SetString(SaveData.KEY, stored);
 
         Assert.Equal(100, SaveData.Load().remainBallCount);
@@ -165,7 +165,7 @@ public sealed class SaveGameTests
     [Fact]
     public void ANumberJsonCannotHoldIsSavedAsZeroAndTheRestIsKept()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var record = new SaveData { dollar = float.NaN, gold = 77 };
 
         record.Save();
@@ -178,7 +178,7 @@ public sealed class SaveGameTests
     [Fact]
     public void TheManagerSharesOneRecordAndSavesWhatEitherHolderChanged()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var first = SaveGameManager.Instance.GetSaveGame<SaveData>();
         var second = SaveGameManager.Instance.GetSaveGame<SaveData>();
 
@@ -193,7 +193,7 @@ public sealed class SaveGameTests
     [Fact]
     public void AddingARegisteredRecordAgainIsLoggedAndKeepsTheLiveOne()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var live = SaveGameManager.Instance.GetSaveGame<SaveData>();
 
         SaveGameManager.Instance.AddSaveGame<SaveData>();
@@ -209,14 +209,14 @@ public sealed class SaveGameTests
         try
         {
             var known = SaveFixtures.KnownRecord();
-            using (new TestWorld(SqliteKeyValueStore.Open(folder)))
+            using (new GameWorld(SqliteKeyValueStore.Open(folder)))
             {
                 var live = SaveGameManager.Instance.GetSaveGame<SaveData>();
                 SaveFixtures.CopyInto(known, live);
                 SaveGameManager.Instance.Save();
             }
 
-            using var reopened = new TestWorld(SqliteKeyValueStore.Open(folder));
+            using var reopened = new GameWorld(SqliteKeyValueStore.Open(folder));
             Assert.IsType<SqliteKeyValueStore>(reopened.Store);
             var loaded = SaveGameManager.Instance.GetSaveGame<SaveData>();
             Assert.Equal(known.ToJson(), loaded.ToJson());

@@ -10,7 +10,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void AOnceTimerCompletesOnTheFrameItsDurationIsReachedAndStaysIdle()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var completed = 0;
         var timer = TimerManager.CreateOnceTimer(2f, () => completed++);
         timer.Start();
@@ -31,7 +31,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void ATimerRunsOnlyBetweenStartAndStopAndPauseFreezesIt()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var timer = TimerManager.CreateOnceTimer(10f, null);
 
         world.Host.Frames(4, Step);
@@ -55,7 +55,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void ARepeatTimerWithoutDurationTicksEveryIntervalUntilReleased()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var ticks = 0;
         var completed = 0;
         var timer = TimerManager.CreateRepeatTimer(1f, -1f, 0f, () => ticks++, () => completed++);
@@ -73,7 +73,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void ARepeatTimerWaitsForItsDelayAndTicksBeforeItCompletes()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var calls = new List<string>();
         var timer = TimerManager.CreateRepeatTimer(1f, 2f, 0.5f, () => calls.Add("tick@" + Time.TimeSinceStart), () => calls.Add("done@" + Time.TimeSinceStart));
         timer.Start();
@@ -88,7 +88,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void OnlyAnUnscaledTimerRunsWhileTheTimeScaleIsZero()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var scaled = TimerManager.CreateOnceTimer(10f, null);
         var unscaled = TimerManager.CreateOnceTimer(10f, null).SetUpdate(UpdateType.Normal, true);
         var fixedUnscaled = TimerManager.CreateOnceTimer(10f, null).SetUpdate(UpdateType.Fixed, true);
@@ -107,7 +107,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void ReleasingATimerInItsOwnCallbacksIsSafeAndTwiceIsHarmless()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         ITimer? once = null;
         ITimer? repeat = null;
         var ticks = 0;
@@ -133,7 +133,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void ACallbackReleasingOtherTimersLeavesEveryRemainingTimerUpdatedOnce()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var a = TimerManager.CreateOnceTimer(100f, null);
         var b = TimerManager.CreateOnceTimer(100f, null);
         var c = TimerManager.CreateOnceTimer(100f, null);
@@ -163,7 +163,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void AReleasedTimerIsHandedOutAgainWithItsDefaults()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var first = TimerManager.CreateOnceTimer(5f, () => { }).SetUpdate(UpdateType.Fixed, true);
         first.Start();
         world.Host.Frame(Step);
@@ -183,7 +183,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void AFailingCallbackIsLoggedAndTheOtherTimersKeepRunning()
     {
-        using var world = new TestWorld(rethrow: false);
+        using var world = new GameWorld(rethrow: false);
         var failing = TimerManager.CreateRepeatTimer(Step, -1f, 0f, () => throw new InvalidOperationException("boom"), null);
         var other = TimerManager.CreateOnceTimer(100f, null);
         other.Start();
@@ -198,7 +198,7 @@ public sealed class TimerManagerTests
     [Fact]
     public void DisposeDropsEveryTimer()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var ran = false;
         var timer = TimerManager.CreateOnceTimer(Step, () => ran = true);
         timer.Start();

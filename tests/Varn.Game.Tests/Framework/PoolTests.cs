@@ -12,7 +12,7 @@ public sealed class PoolTests
     [Fact]
     public void TheGameObjectPoolKeepsUpToItsLimitAndHandsOutTheLastKept()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var effects = Enumerable.Range(0, 6).Select(_ => new GameObject("tx_hole")).ToArray();
 
         foreach (var effect in effects)
@@ -37,7 +37,7 @@ public sealed class PoolTests
     [Fact]
     public void AnObjectReturnedTwiceIsKeptOnceAndADestroyedOneIsNeverHandedOut()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var effect = new GameObject("fx");
         var doomed = new GameObject("fx");
 
@@ -100,7 +100,7 @@ public sealed class PoolTests
     [Fact]
     public void ThePoolManagerKeepsOnePoolPerType()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
 
         var pool = PoolManager.Instance.GetClassObjectPool<Item>(50);
         var again = PoolManager.Instance.GetClassObjectPool<Item>(3);
@@ -117,7 +117,7 @@ public sealed class PoolTests
     [Fact]
     public void AskingForTheOtherKindOfPoolOfATypeIsLoggedAndNotKept()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var classPool = PoolManager.Instance.GetClassObjectPool<Item>(1);
 
         var typed = PoolManager.Instance.GetObjectPool<Item>(1);

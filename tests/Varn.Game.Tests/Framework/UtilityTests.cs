@@ -32,7 +32,7 @@ public sealed class UtilityTests
     [Fact]
     public void AnImageAdapterSizesItsBackgroundWhenCreated()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var go = new GameObject("bg");
         go.SetActive(false);
         var background = go.AddComponent<Background>();
@@ -46,7 +46,7 @@ public sealed class UtilityTests
     [Fact]
     public void AnImageAdapterWithoutAnImageOnlyLogs()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
 
         new GameObject("bare").AddComponent<ImageAdapter>();
 
@@ -65,7 +65,7 @@ public sealed class UtilityTests
     [Fact]
     public void OnTheLetterboxedDesktopTheCameraKeepsItsView()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var camera = new GameObject("cam").AddComponent<Camera>();
         camera.AddComponent<CameraAdapter>();
 
@@ -74,22 +74,10 @@ public sealed class UtilityTests
         Assert.Equal(40f, camera.FieldOfView);
     }
 
-    [Theory]
-    [InlineData("BallWeight1.bytes", "BallWeight1")]
-    [InlineData("a.b.c", "a")]
-    [InlineData("NoDot", "NoDot")]
-    [InlineData(".hidden", "")]
-    [InlineData("", "")]
-    [InlineData(null, null)]
-    public void WithoutExtensionKeepsTheTextBeforeTheFirstDot(string? value, string? expected)
-    {
-        Assert.Equal(expected, StringUtil.WithoutExtension(value));
-    }
-
     [Fact]
     public void TransformUtilFindsComponentsByPathAndResetsUnderAParent()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var root = new GameObject("root");
         var body = new GameObject("Body", root.Transform);
         var mouth = new GameObject("Mouth", body.Transform).AddComponent<Camera>();
@@ -111,7 +99,7 @@ public sealed class UtilityTests
     [Fact]
     public void ADelayedEffectReturnsToThePoolAfterItsDelayOfGameTime()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var effect = new GameObject("tx_hole");
         effect.AddComponent<DelayDestroy>().delay = 0.5f;
 
@@ -139,7 +127,7 @@ public sealed class UtilityTests
     [Fact]
     public void ADelayedEffectMarkedForDestructionIsDestroyed()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var effect = new GameObject("spark");
         var remover = effect.AddComponent<DelayDestroy>();
         remover.isDestroy = true;
@@ -154,7 +142,7 @@ public sealed class UtilityTests
     [Fact]
     public void MatColorAnimColoursItsOwnCopyOfTheMaterial()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var shared = new Material("glow", Vector4.One);
         var animated = new GameObject("a").AddComponent<MeshRenderer>();
         var other = new GameObject("b").AddComponent<MeshRenderer>();
@@ -174,7 +162,7 @@ public sealed class UtilityTests
     [Fact]
     public void SortRenderTakesThePlaceOfItsParentsRenderer()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var parent = new GameObject("parent").AddComponent<MeshRenderer>();
         parent.SortingOrder = 7;
         var middle = new GameObject("middle", parent.Transform);
@@ -189,7 +177,7 @@ public sealed class UtilityTests
     [Fact]
     public void TheTriggerListenerIsAddedOnceAndPassesItsObject()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var target = new GameObject("button");
         var calls = new List<string>();
 
@@ -207,7 +195,7 @@ public sealed class UtilityTests
     [Fact]
     public void AWorldPointIsPlacedOnTheCanvasAsTheCameraSeesIt()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var camera = new GameObject("cam").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, 10);
         world.Host.Frame();
@@ -223,7 +211,7 @@ public sealed class UtilityTests
     [Fact]
     public void TheUiIsTouchedWhenThePointerIsOverIt()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         world.Runtime.Pointer.OverUiProbe = p => p.Y < 100;
 
         world.Runtime.Pointer.FeedState(false, new Vector2(10, 50));

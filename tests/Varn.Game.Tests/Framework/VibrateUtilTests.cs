@@ -25,7 +25,7 @@ public sealed class VibrateUtilTests
     [Fact]
     public void ContactsCloserThanTheThrottleGiveOnePulse()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var haptics = Install();
 
         VibrateUtil.Vibrate(HapticTypes.Selection);
@@ -40,7 +40,7 @@ public sealed class VibrateUtilTests
     [Fact]
     public void TheThrottleEndsWhileAPopUpHoldsTheTimeScaleAtZero()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var haptics = Install();
         Time.TimeScale = 0;
 
@@ -56,7 +56,7 @@ public sealed class VibrateUtilTests
     [Fact]
     public void WithTheSwitchOffOnlyThePlainVibrationRuns()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var haptics = Install();
         GameData.Instance.IsVibrate = false;
 
@@ -70,7 +70,7 @@ public sealed class VibrateUtilTests
     [Fact]
     public void RewardHapticsAreNotThrottled()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var haptics = Install();
 
         VibrateUtil.Vibrate2(HapticTypes.Success);
@@ -82,13 +82,13 @@ public sealed class VibrateUtilTests
     [Fact]
     public void AThrottleLeftRunningByAnEndedWorldDoesNotBlockTheNextOne()
     {
-        using (var first = new TestWorld())
+        using (var first = new GameWorld())
         {
             Install();
             VibrateUtil.Vibrate(HapticTypes.Selection);
         }
 
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var haptics = Install();
         VibrateUtil.Vibrate(HapticTypes.Selection);
 
@@ -98,7 +98,7 @@ public sealed class VibrateUtilTests
     [Fact]
     public void TheDesktopRumblesAGamepadOnlyWhenTheHostHasOne()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         var desktop = new DesktopHaptics();
         desktop.Haptic(HapticTypes.Selection);
         desktop.Vibrate(80, 40);

@@ -4,20 +4,23 @@ namespace Varn.Game.Tests;
 
 /// <summary>
 /// A fresh headless world for one test: its own store and clock, the game's seams at their
-/// defaults, and the log lines written while it runs. Disposing it puts every process-wide
+/// defaults, and the log lines written while it runs (collected, not printed). Disposing it puts every process-wide
 /// setting the game tests change back.
 /// </summary>
-internal sealed class TestWorld : IDisposable
+internal sealed class GameWorld : IDisposable
 {
     /// <summary>2025-06-14 10:00:00 UTC, a Saturday in summer time.</summary>
     public const long DefaultNow = 1_749_895_200_000;
 
     private readonly List<(LogLevel Level, string Message)> m_Lines = [];
     private readonly IDisposable m_Listener;
+    private readonly bool m_WasWritingToConsole;
 
-    public TestWorld(IKeyValueStore? store = null, long now = DefaultNow, bool rethrow = true, int seed = 1234)
+    public GameWorld(IKeyValueStore? store = null, long now = DefaultNow, bool rethrow = true, int seed = 1234)
     {
         GameDataHooks.Reset();
+        m_WasWritingToConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
         Store = store ?? new MemoryKeyValueStore();
         Clock = new ManualClock(now);
         Host = new HeadlessHost(new RuntimeOptions
@@ -61,6 +64,7 @@ internal sealed class TestWorld : IDisposable
         DateTool.TimeZone = null;
         VibrateUtil.Haptics = new DesktopHaptics();
         DesktopHaptics.GamepadRumble = null;
+        Log.WriteToConsole = m_WasWritingToConsole;
     }
 }
 
