@@ -4,8 +4,8 @@ namespace Varn.Game.Tests;
 
 /// <summary>
 /// A fresh headless world for one test: its own store and clock, the game's seams at their
-/// defaults, and the log lines written while it runs (collected, not printed). Disposing it puts every process-wide
-/// setting the game tests change back.
+/// defaults, and the log lines written while it runs (collected, not printed). Disposing it puts
+/// every process-wide setting the game tests change back.
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
