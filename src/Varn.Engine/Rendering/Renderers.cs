@@ -31,6 +31,9 @@ public sealed class Material
     /// <summary>Blended additively (glows, sparks).</summary>
     public bool Additive { get; set; }
 
+    /// <summary>A separate material with the same look (an object that animates its own colour).</summary>
+    public Material Clone() => (Material)MemberwiseClone();
+
     public static Vector4 Rgb(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 }

@@ -1,0 +1,374 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
+namespace Varn;
+
+/// <summary>
+/// The game-state service: typed access to the live <see cref="SaveData"/>, the rules that belong
+/// to the state itself (limits, milestones, daily counters, mystery items, redeem deductions), and
+/// the events through which the interface learns of changes. Setters with effects raise their
+/// events; the operations whose names begin with Update change values silently. It never writes
+/// the store itself. Main thread only.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Member names follow the game's established names.")]
+public sealed partial class GameData : Singleton<GameData>
+{
+    public const int GAME_VERSION_300 = 300;
+
+    /// <summary>Doll ids run from 1 to 17, dinosaur ids from 1 to 26.</summary>
+    public const int MaxDollId = 17;
+    public const int MaxDinosaurId = 26;
+
+    private const int DailyTaskCount = 4;
+
+    // Boxed once: ball-count events are raised on every drop.
+    private static readonly object s_False = false;
+
+    /// <summary>The live record, shared with every other holder of it.</summary>
+    public readonly SaveData saveData;
+
+    /// <summary>The fever meter's target, recomputed by <see cref="UpdateTotalFever"/>; not saved.</summary>
+    public int totalFeverProgress;
+
+    public GameData()
+    {
+        saveData = SaveGameManager.Instance.GetSaveGame<SaveData>();
+
+        // Chosen once for the life of the save: the slot prize draw never awards these two, so
+        // the collections cannot be completed by slot prizes.
+        if (saveData.dollId == 0)
+        {
+            saveData.dollId = GameRandom.Range(2, 15);
+        }
+
+        if (saveData.dinosaurId == 0)
+        {
+            saveData.dinosaurId = GameRandom.Range(2, 25);
+        }
+
+        UpdateTotalFever();
+    }
+
+    // ---- Plain properties: the field of the same meaning, nothing else.
+
+    public long BallCdStartTimeStamp { get => saveData.ballCdStartTimeStamp; set => saveData.ballCdStartTimeStamp = value; }
+
+    public bool NeedUpdateBallCd { get => saveData.needUpdateBallCd; set => saveData.needUpdateBallCd = value; }
+
+    public long LastLoginTimeStamp { get => saveData.lastLoginTimeStamp; set => saveData.lastLoginTimeStamp = value; }
+
+    public long LastRecordTimeStamp { get => saveData.lastRecordTimeStamp; set => saveData.lastRecordTimeStamp = value; }
+
+    public int TodayTriggerSlotTime { get => saveData.todayTriggerSlotTime; set => saveData.todayTriggerSlotTime = value; }
+
+    public int SlotTriggerTime { get => saveData.slotTrriggerTime; set => saveData.slotTrriggerTime = value; }
+
+    public int Seven { get => saveData.seven; set => saveData.seven = value; }
+
+    public IReadOnlyDictionary<int, int> DollDic => saveData.dollDic;
+
+    public IReadOnlyDictionary<int, int> DinosaurDic => saveData.dinosaurDic;
+
+    public int CantGetDollId => saveData.dollId;
+
+    public int CantGetDinosaurId => saveData.dinosaurId;
+
+    public float FeverRemianTime { get => saveData.feverRemainTime; set => saveData.feverRemainTime = value; }
+
+    public float AddFeverRemainTime { get => saveData.addFeverRemianTime; set => saveData.addFeverRemianTime = value; }
+
+    public float EnlargeRemianTime { get => saveData.enlargeRemainTime; set => saveData.enlargeRemainTime = value; }
+
+    public int TodayFeverTime { get => saveData.todayFeverTime; set => saveData.todayFeverTime = value; }
+
+    public List<JackpotData> JackpotDataList => saveData.jackpotDataList;
+
+    public int UsedGetBallTime { get => saveData.usedGetBallTime; set => saveData.usedGetBallTime = value; }
+
+    public int UsedFillTime { get => saveData.usedFillTime; set => saveData.usedFillTime = value; }
+
+    public int UsedAddTime { get => saveData.usedAddTime; set => saveData.usedAddTime = value; }
+
+    public int UsedEnlargeTime { get => saveData.usedEnlargeTime; set => saveData.usedEnlargeTime = value; }
+
+    public bool IsFillSystemOpen { get => saveData.isfillSystemOpen; set => saveData.isfillSystemOpen = value; }
+
+    public float RemainUseFillCD { get => saveData.remainUseFillCD; set => saveData.remainUseFillCD = value; }
+
+    public bool IsFirstFill { get => saveData.isFirstFill; set => saveData.isFirstFill = value; }
+
+    public bool IsFirstAdd { get => saveData.isFirstAdd; set => saveData.isFirstAdd = value; }
+
+    public bool IsFirstEnlarge { get => saveData.isFirstEnlarge; set => saveData.isFirstEnlarge = value; }
+
+    public bool IsFirstMystery { get => saveData.isFirstMystery; set => saveData.isFirstMystery = value; }
+
+    public bool IsNewPlayer { get => saveData.isNewPlayer; set => saveData.isNewPlayer = value; }
+
+    public bool IsFirstLogin { get => saveData.isFirstLogin; set => saveData.isFirstLogin = value; }
+
+    public bool HasShowGuide { get => saveData.hasShowGuide; set => saveData.hasShowGuide = value; }
+
+    public bool IsVibrate { get => saveData.isVibrate; set => saveData.isVibrate = value; }
+
+    public bool needResetDailyTask { get => saveData.needResetDailyTask; set => saveData.needResetDailyTask = value; }
+
+    public bool IsFirstDayDailyTask { get => saveData.isFirstDayDailyTask; set => saveData.isFirstDayDailyTask = value; }
+
+    public IReadOnlyList<RedeemRecord> RedeemRecordList => saveData.redeemRecordList;
+
+    public ShareInviteData shareInviteData { get => saveData.shareInviteData; set => saveData.shareInviteData = value; }
+
+    public bool MysteryShowShowEvaluate { get => saveData.mysteryShowEvaluate; set => saveData.mysteryShowEvaluate = value; }
+
+    public int MysteryShowEvaluateTime { get => saveData.mysteryShowEvaluateTime; set => saveData.mysteryShowEvaluateTime = value; }
+
+    public bool TenDallorShowEvaluate { get => saveData.tenDallorShowEvaluate; set => saveData.tenDallorShowEvaluate = value; }
+
+    public int RecordDollar { get => saveData.recordDollar; set => saveData.recordDollar = value; }
+
+    public int Version { get => saveData.version; set => saveData.version = value; }
+
+    // ---- Setters with effects.
+
+    public int Gold
+    {
+        get => saveData.gold;
+        set
+        {
+            saveData.gold = value;
+            EventManager.TriggerEvent(EventKey.GoldChange, value);
+        }
+    }
+
+    public float Dollar
+    {
+        get => saveData.dollar;
+        set
+        {
+            saveData.dollar = value;
+            EventManager.TriggerEvent(EventKey.DollarChange, value);
+            OnDollarChanged(value);
+        }
+    }
+
+    public int RemainBallCount
+    {
+        get => saveData.remainBallCount;
+        set
+        {
+            saveData.remainBallCount = value;
+            GameDataHooks.Log("剩余球数:" + value.ToString(CultureInfo.InvariantCulture), "varn");
+            EventManager.TriggerEvent(EventKey.BallCountChange, s_False);
+        }
+    }
+
+    public int RemainSlotTime
+    {
+        get => saveData.remainSlotTime;
+        set
+        {
+            saveData.remainSlotTime = value;
+            EventManager.TriggerEvent(EventKey.RemainSlotTimeChange, value);
+        }
+    }
+
+    public int CurFeverProgress
+    {
+        get => saveData.curFeverProgress;
+        set
+        {
+            saveData.curFeverProgress = value;
+            EventManager.TriggerEvent(EventKey.FeverProgressChange, value);
+        }
+    }
+
+    public int Localization
+    {
+        get => saveData.Localization;
+        set
+        {
+            saveData.Localization = value;
+            EventManager.TriggerEvent(EventKey.LocalizationChange, value);
+        }
+    }
+
+    /// <summary>Amazon gift cards; only a different value is stored and announced.</summary>
+    public int Amazon
+    {
+        get => saveData.AmazonCount;
+        set
+        {
+            if (saveData.AmazonCount == value)
+            {
+                return;
+            }
+
+            saveData.AmazonCount = value;
+            EventManager.TriggerEvent(EventKey.MysteryChange);
+        }
+    }
+
+    /// <summary>Phone chips; only a different value is stored and announced.</summary>
+    public int PhoneChip
+    {
+        get => saveData.phoneChip;
+        set
+        {
+            if (saveData.phoneChip == value)
+            {
+                return;
+            }
+
+            saveData.phoneChip = value;
+            EventManager.TriggerEvent(EventKey.MysteryChange);
+        }
+    }
+
+    /// <summary>Balls dropped today; every change re-checks the daily tasks.</summary>
+    public int TodayDropBallCount
+    {
+        get => saveData.todayDropBallCount;
+        set
+        {
+            saveData.todayDropBallCount = value;
+            UpdateDailyTaskState();
+        }
+    }
+
+    /// <summary>Balls dropped since install; every tenth reports a level-up.</summary>
+    public int HistoryDropBallCount
+    {
+        get => saveData.historyDropBallCount;
+        set
+        {
+            saveData.historyDropBallCount = value;
+            if (value > 0 && value % 10 == 0)
+            {
+                ReportLevelUp(value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How the fever meter was filled: 0 clears it; a first way is stored as it is; a second,
+    /// different way makes it 2 (both).
+    /// </summary>
+    public int TriggerFeverWay
+    {
+        get => saveData.triggerFeverWay;
+        set
+        {
+            if (value == 0 || saveData.triggerFeverWay == 0)
+            {
+                saveData.triggerFeverWay = value;
+            }
+            else if (saveData.triggerFeverWay != value)
+            {
+                saveData.triggerFeverWay = 2;
+            }
+        }
+    }
+
+    /// <summary>Extra-ball purchases with dollars today; a rise counts as used grants too.</summary>
+    public int DollarGetBallTime
+    {
+        get => saveData.dollarGetBallTime;
+        set => saveData.usedGetBallTime += RiseOf(ref saveData.dollarGetBallTime, value);
+    }
+
+    public int GoldFillTime
+    {
+        get => saveData.goldFillTime;
+        set => saveData.usedFillTime += RiseOf(ref saveData.goldFillTime, value);
+    }
+
+    public int GoldAddTime
+    {
+        get => saveData.goldAddTime;
+        set => saveData.usedAddTime += RiseOf(ref saveData.goldAddTime, value);
+    }
+
+    public int GoldEnlargeTime
+    {
+        get => saveData.goldEnlargeTime;
+        set => saveData.usedEnlargeTime += RiseOf(ref saveData.goldEnlargeTime, value);
+    }
+
+    // ---- Derived values.
+
+    /// <summary>Network time in ms, or 0 while it is unknown (every caller then skips its time-based work).</summary>
+    public long ServerTime =>
+        GameDataHooks.openSeverTime() && GameDataHooks.HadInitNtpTime() ? GameDataHooks.GetCurrentNtpTime() : 0;
+
+    public int RemainFillTime => GameDataHooks.maxFillTime() - saveData.usedFillTime;
+
+    public int RemainAddTime => GameDataHooks.maxAddTime() - saveData.usedAddTime;
+
+    public int RemainEnlargeTime => GameDataHooks.maxEnlargeTime() - saveData.usedEnlargeTime;
+
+    public int RemainGetBallTime => GameDataHooks.getBallMaxTime() - saveData.usedGetBallTime;
+
+    public int RemainDollarGetBallTime => GameDataHooks.dollarGetBallMaxTime() - saveData.dollarGetBallTime;
+
+    /// <summary>Distinct dolls held.</summary>
+    public int Doll => saveData.dollDic.Count;
+
+    /// <summary>Distinct dinosaurs held.</summary>
+    public int Dinosaur => saveData.dinosaurDic.Count;
+
+    public bool IsNewPlayRewardBall => saveData.historyDropBallCount <= 100;
+
+    public bool IsNewPlayReward => saveData.slotTrriggerTime <= GameDataHooks.NewPlayRewardTime();
+
+    /// <summary>The rating prompt may still show: the switch is on, the player has not rated, and one of its two occasions is left.</summary>
+    public bool NeedShowEvaluateGuide
+    {
+        get => GameDataHooks.evaluateSwitch()
+            && saveData.needShowEvaluateGuide
+            && (!saveData.mysteryShowEvaluate || !saveData.tenDallorShowEvaluate);
+        set => saveData.needShowEvaluateGuide = value;
+    }
+
+    // Stores the new value and gives how far it rose (0 when it fell or stayed).
+    private static int RiseOf(ref int field, int value)
+    {
+        var rise = value > field ? value - field : 0;
+        field = value;
+        return rise;
+    }
+
+    private void OnDollarChanged(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            return;
+        }
+
+        // Several whole dollars passed at once give one report.
+        var whole = Math.Floor((double)value);
+        if (whole >= saveData.recordDollar && whole < int.MaxValue)
+        {
+            saveData.recordDollar = (int)whole + 1;
+            GameDataHooks.Statics512("get_dollar", saveData.recordDollar);
+        }
+
+        if (value > 20.0f && !saveData.tenDallorShowEvaluate && NeedShowEvaluateGuide)
+        {
+            saveData.tenDallorShowEvaluate = true;
+            GameDataHooks.OpenEvaluateWindow(2);
+        }
+    }
+
+    private void ReportLevelUp(int historyDropBallCount)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        GameDataHooks.Statics513("g_level_up", null, null, new Dictionary<string, string>
+        {
+            ["g_level"] = (historyDropBallCount / 10).ToString(invariant),
+            ["g_game_time"] = GameDataHooks.GetGameTime().ToString(invariant),
+            ["g_money"] = MathF.Floor(saveData.dollar).ToString(invariant),
+            ["g_ad_rewards_all"] = GameDataHooks.GetAdTimes().ToString(invariant),
+        });
+    }
+}

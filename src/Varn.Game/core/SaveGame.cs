@@ -1,0 +1,124 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Text;
+using System.Text.Json;
+
+namespace Varn;
+
+/// <summary>A save record that can write itself to the persisted store.</summary>
+public interface ISaveGame
+{
+    void Save();
+}
+
+/// <summary>
+/// A save record stored as text under <see cref="KEY"/> in the persisted store: compact JSON of
+/// the record's fields in declaration order, Base64-encoded twice. Players' saves depend on this
+/// form, so it changes only by adding fields at the end (older records load with the defaults of
+/// the added fields).
+/// </summary>
+/// <typeparam name="T">The record; its parameterless constructor sets the defaults.</typeparam>
+public abstract class SaveGame<T> : ISaveGame where T : SaveGame<T>, new()
+{
+    /// <summary>"PlayerPrefs_Persist_Data_" and the record's type name without namespace.</summary>
+    public static readonly string KEY = "PlayerPrefs_Persist_Data_" + typeof(T).Name;
+
+    // Base64 text is ASCII; decoding must still refuse bytes that are not UTF-8 at all.
+    private static readonly UTF8Encoding s_StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The record's fields in the order they are stored.</summary>
+    protected internal abstract SaveRecordFormat<T> RecordFormat { get; }
+
+    /// <summary>
+    /// The stored record, or a fresh default one when there is none or it cannot be read (logged
+    /// once). A damaged text stays in the store until the next <see cref="Save"/> replaces it.
+    /// </summary>
+    public static T Load()
+    {
+        try
+        {
+            var stored = KeyValueStore.GetString(KEY);
+            return string.IsNullOrWhiteSpace(stored) ? new T() : FromStoredText(stored);
+        }
+        catch (Exception e)
+        {
+            Log.Error("tobren Load获取存档数据出错:" + e.GetType().FullName + ", Message: " + e.Message);
+            return new T();
+        }
+    }
+
+    /// <summary>Writes this record under <see cref="KEY"/> and flushes the store; a failure is logged and the stored value kept.</summary>
+    public void Save()
+    {
+        try
+        {
+            var stored = ToStoredText();
+            KeyValueStore.SetString(KEY, stored);
+            KeyValueStore.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error("tobren Save存档数据出错:" + e.GetType().FullName + ", Message: " + e.Message);
+        }
+    }
+
+    /// <summary>The record as compact JSON.</summary>
+    public string ToJson() => Encoding.UTF8.GetString(WriteJsonBytes().WrittenSpan);
+
+    /// <summary>The record in its stored form: the JSON's UTF-8 bytes in Base64, that text's bytes in Base64 again.</summary>
+    public string ToStoredText()
+    {
+        var json = WriteJsonBytes().WrittenSpan;
+        var once = new byte[Base64.GetMaxEncodedToUtf8Length(json.Length)];
+        Base64.EncodeToUtf8(json, once, out _, out var written);
+        return Convert.ToBase64String(once, 0, written);
+    }
+
+    /// <summary>
+    /// Reads a stored text: plain JSON when it starts with "{", otherwise the doubly Base64-encoded form.
+    /// Throws on anything it cannot read.
+    /// </summary>
+    public static T FromStoredText(string stored)
+    {
+        var text = stored.TrimStart();
+        return FromJson(text.StartsWith('{') ? text : Base64Decode(Base64Decode(text)));
+    }
+
+    /// <summary>
+    /// A record from JSON: missing fields keep the constructor's defaults, unknown keys are skipped,
+    /// a value of the wrong type or anything after the object throws.
+    /// </summary>
+    public static T FromJson(string json)
+    {
+        var record = new T();
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), SaveJson.ReaderOptions);
+        if (!reader.Read())
+        {
+            throw new JsonException("The save record is empty.");
+        }
+
+        record.RecordFormat.Read(ref reader, record);
+        if (reader.Read())
+        {
+            throw new JsonException($"Unexpected {reader.TokenType} after the save record.");
+        }
+
+        return record;
+    }
+
+    public static string Base64Encode(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The text whose UTF-8 bytes <paramref name="text"/> encodes; throws on bad Base64 or bytes that are not UTF-8.</summary>
+    public static string Base64Decode(string text) => s_StrictUtf8.GetString(Convert.FromBase64String(text));
+
+    private ArrayBufferWriter<byte> WriteJsonBytes()
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, SaveJson.WriterOptions))
+        {
+            RecordFormat.Write(writer, (T)this);
+        }
+
+        return buffer;
+    }
+}

@@ -1,0 +1,282 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Varn;
+
+/// <summary>Reads the JSON value under the reader into one field of a record.</summary>
+public delegate void SaveFieldReader<in T>(ref Utf8JsonReader reader, T record);
+
+/// <summary>Reads the JSON value under the reader (a list item or a nested record).</summary>
+public delegate TValue SaveValueReader<out TValue>(ref Utf8JsonReader reader);
+
+/// <summary>
+/// The strict readers and writers of the saved JSON. A value of the wrong JSON type throws a
+/// <see cref="JsonException"/> naming the field, so a damaged record is refused as a whole instead of
+/// loading half of it.
+/// </summary>
+public static class SaveJson
+{
+    /// <summary>
+    /// Compact output; text is written as it stands (no escaping of "+", "&lt;" or non-ASCII letters),
+    /// which is safe here because the stored form is Base64 and never embedded in a page.
+    /// </summary>
+    public static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Records written by hand or by other tools may carry comments or a trailing comma.</summary>
+    public static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static int ReadInt(ref Utf8JsonReader reader, string field)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+        {
+            return value;
+        }
+
+        throw WrongType(ref reader, field, "a 32-bit integer");
+    }
+
+    public static long ReadLong(ref Utf8JsonReader reader, string field)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var value))
+        {
+            return value;
+        }
+
+        throw WrongType(ref reader, field, "a 64-bit integer");
+    }
+
+    public static float ReadFloat(ref Utf8JsonReader reader, string field)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var value) && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        throw WrongType(ref reader, field, "a finite number");
+    }
+
+    public static bool ReadBool(ref Utf8JsonReader reader, string field) => reader.TokenType switch
+    {
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw WrongType(ref reader, field, "true or false"),
+    };
+
+    /// <summary>A text; a JSON null (what some writers store for an absent text) reads as empty.</summary>
+    public static string ReadString(ref Utf8JsonReader reader, string field) => reader.TokenType switch
+    {
+        JsonTokenType.String => reader.GetString() ?? "",
+        JsonTokenType.Null => "",
+        _ => throw WrongType(ref reader, field, "a text"),
+    };
+
+    /// <summary>A map from int32 stored as an object with decimal keys, as in {"7":2}.</summary>
+    public static Dictionary<int, int> ReadIntMap(ref Utf8JsonReader reader, string field)
+    {
+        ExpectObject(ref reader, field);
+        var map = new Dictionary<int, int>();
+        while (NextProperty(ref reader, out var key))
+        {
+            if (!int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+            {
+                throw new JsonException($"The key \"{key}\" of '{field}' is not a 32-bit integer.");
+            }
+
+            map[id] = ReadInt(ref reader, field);
+        }
+
+        return map;
+    }
+
+    public static List<TItem> ReadList<TItem>(ref Utf8JsonReader reader, string field, SaveValueReader<TItem> readItem)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw WrongType(ref reader, field, "an array");
+        }
+
+        var list = new List<TItem>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            list.Add(readItem(ref reader));
+        }
+
+        return list;
+    }
+
+    public static void ExpectObject(ref Utf8JsonReader reader, string field)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw WrongType(ref reader, field, "an object");
+        }
+    }
+
+    /// <summary>
+    /// Moves to the next member of the object whose start the reader is inside: false at its end;
+    /// otherwise gives the member's name and leaves the reader on its value.
+    /// </summary>
+    public static bool NextProperty(ref Utf8JsonReader reader, out string name)
+    {
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.EndObject)
+        {
+            name = "";
+            return false;
+        }
+
+        name = reader.GetString() ?? "";
+        reader.Read();
+        return true;
+    }
+
+    /// <summary>A non-finite number has no JSON form; it is stored as 0 (and logged) so the rest of the record still saves.</summary>
+    public static void WriteFloat(Utf8JsonWriter writer, float value, string field)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Save field '{field}' holds {value}, which JSON cannot store; it is saved as 0.");
+            value = 0;
+        }
+
+        writer.WriteNumberValue(value);
+    }
+
+    public static void WriteIntMap(Utf8JsonWriter writer, Dictionary<int, int>? map)
+    {
+        writer.WriteStartObject();
+        if (map is not null)
+        {
+            Span<char> key = stackalloc char[11];
+            foreach (var (id, count) in map)
+            {
+                id.TryFormat(key, out var length, default, CultureInfo.InvariantCulture);
+                writer.WritePropertyName(key[..length]);
+                writer.WriteNumberValue(count);
+            }
+        }
+
+        writer.WriteEndObject();
+    }
+
+    public static void WriteList<TItem>(Utf8JsonWriter writer, List<TItem>? list, Action<Utf8JsonWriter, TItem> writeItem)
+    {
+        writer.WriteStartArray();
+        if (list is not null)
+        {
+            foreach (var item in list)
+            {
+                writeItem(writer, item);
+            }
+        }
+
+        writer.WriteEndArray();
+    }
+
+    private static JsonException WrongType(ref Utf8JsonReader reader, string field, string expected) =>
+        new($"'{field}' must be {expected}, found {reader.TokenType} at byte {reader.TokenStartIndex}.");
+}
+
+/// <summary>
+/// The stored JSON form of a save record type: its fields, in the order they are written (the order
+/// of declaration), each with its key and its strict reader. Reading keeps the defaults of the
+/// fields a text lacks and skips keys it does not know. A record type builds one static format
+/// and returns it from <see cref="SaveGame{T}.RecordFormat"/>, as <see cref="SaveData"/> does.
+/// </summary>
+public sealed class SaveRecordFormat<T> where T : class
+{
+    private readonly List<Field> m_Fields = [];
+    private readonly Dictionary<string, Field> m_ByName = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> FieldNames => m_Fields.Select(f => f.Name);
+
+    public SaveRecordFormat<T> Int(string name, Func<T, int> get, Action<T, int> set) =>
+        Add(name, (w, r) => w.WriteNumberValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadInt(ref reader, name)));
+
+    public SaveRecordFormat<T> Long(string name, Func<T, long> get, Action<T, long> set) =>
+        Add(name, (w, r) => w.WriteNumberValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadLong(ref reader, name)));
+
+    public SaveRecordFormat<T> Float(string name, Func<T, float> get, Action<T, float> set) =>
+        Add(name, (w, r) => SaveJson.WriteFloat(w, get(r), name), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadFloat(ref reader, name)));
+
+    public SaveRecordFormat<T> Bool(string name, Func<T, bool> get, Action<T, bool> set) =>
+        Add(name, (w, r) => w.WriteBooleanValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadBool(ref reader, name)));
+
+    public SaveRecordFormat<T> Text(string name, Func<T, string?> get, Action<T, string> set) =>
+        Add(name, (w, r) => w.WriteStringValue(get(r) ?? ""), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadString(ref reader, name)));
+
+    public SaveRecordFormat<T> IntMap(string name, Func<T, Dictionary<int, int>?> get, Action<T, Dictionary<int, int>> set) =>
+        Add(name, (w, r) => SaveJson.WriteIntMap(w, get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadIntMap(ref reader, name)));
+
+    public SaveRecordFormat<T> ListOf<TItem>(
+        string name,
+        Func<T, List<TItem>?> get,
+        Action<T, List<TItem>> set,
+        Action<Utf8JsonWriter, TItem> writeItem,
+        SaveValueReader<TItem> readItem) =>
+        Add(
+            name,
+            (w, r) => SaveJson.WriteList(w, get(r), writeItem),
+            (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadList(ref reader, name, readItem)));
+
+    /// <summary>A nested record written as a JSON object by its own writer and reader.</summary>
+    public SaveRecordFormat<T> Value<TValue>(
+        string name,
+        Func<T, TValue> get,
+        Action<T, TValue> set,
+        Action<Utf8JsonWriter, TValue> writeValue,
+        SaveValueReader<TValue> readValue) =>
+        Add(name, (w, r) => writeValue(w, get(r)), (ref Utf8JsonReader reader, T r) => set(r, readValue(ref reader)));
+
+    public void Write(Utf8JsonWriter writer, T record)
+    {
+        writer.WriteStartObject();
+        foreach (var field in m_Fields)
+        {
+            writer.WritePropertyName(field.Key);
+            field.Write(writer, record);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    /// <summary>Reads the object under the reader into <paramref name="record"/>.</summary>
+    public void Read(ref Utf8JsonReader reader, T record)
+    {
+        SaveJson.ExpectObject(ref reader, typeof(T).Name);
+        while (SaveJson.NextProperty(ref reader, out var name))
+        {
+            if (m_ByName.TryGetValue(name, out var field))
+            {
+                field.Read(ref reader, record);
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+    }
+
+    private SaveRecordFormat<T> Add(string name, Action<Utf8JsonWriter, T> write, SaveFieldReader<T> read)
+    {
+        var field = new Field(name, JsonEncodedText.Encode(name, SaveJson.WriterOptions.Encoder), write, read);
+        if (!m_ByName.TryAdd(name, field))
+        {
+            throw new ArgumentException($"The save field '{name}' of {typeof(T).Name} is declared twice.", nameof(name));
+        }
+
+        m_Fields.Add(field);
+        return this;
+    }
+
+    private sealed record Field(string Name, JsonEncodedText Key, Action<Utf8JsonWriter, T> Write, SaveFieldReader<T> Read);
+}
