@@ -30,7 +30,10 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Bounciness and friction; null gives a lively default (bounciness 0.25, friction 0.2).</summary>
+    /// <summary>
+    /// Bounciness and friction, read before every step; null gives a lively default (bounciness
+    /// 0.25, friction 0.2). A body with several colliders takes the largest values among them.
+    /// </summary>
     public PhysicsMaterial? Material { get; set; }
 
     /// <summary>Offset of the shape in the object's local space.</summary>

@@ -66,7 +66,10 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
 
     public bool IsAwake => Jitter.IsActive;
 
-    /// <summary>Copies the component's gravity, sweep and damping settings to the Jitter body.</summary>
+    /// <summary>Awake when the current Jitter step began.</summary>
+    public bool WasAwake { get; set; }
+
+    /// <summary>Copies the component's gravity, constraint and damping settings to the Jitter body.</summary>
     public void ApplySettings()
     {
         if (Component is null)
@@ -75,16 +78,26 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
         }
 
         Jitter.AffectedByGravity = Component.UseGravity;
-        Jitter.EnableCcd = Component.ContinuousCollision && !Component.IsKinematic;
         var allowed = AllowedMotion(Component.Constraints);
         if (Jitter.AllowedMotion != allowed)
         {
             Jitter.AllowedMotion = allowed;
         }
 
+        ApplyDamping(World.DampingStep);
+    }
+
+    /// <summary>Jitter damps once per step, so the factor follows the step length.</summary>
+    public void ApplyDamping(float step)
+    {
+        if (Component is null)
+        {
+            return;
+        }
+
         Jitter.Damping = (
-            PhysicsUnits.DampingPerStep(Component.LinearDamping, PhysicsUnits.MaxStep),
-            PhysicsUnits.DampingPerStep(Component.AngularDamping, PhysicsUnits.MaxStep));
+            PhysicsUnits.DampingPerStep(Component.LinearDamping, step),
+            PhysicsUnits.DampingPerStep(Component.AngularDamping, step));
     }
 
     private static MotionAxes AllowedMotion(RigidbodyConstraints constraints)

@@ -16,6 +16,16 @@ internal static class PhysicsUnits
     /// <summary>The longest single physics step; the game's fixed step is cut into steps no longer than this.</summary>
     public const float MaxStep = 0.01f;
 
+    /// <summary>
+    /// How far (in game units) a fast body may move in one step: a quarter of a ball's radius.
+    /// A ball that moves less than its radius per step meets a peg, wall or floor on the near
+    /// side and cannot pass through, and the contact is found at most this deep.
+    /// </summary>
+    public const float MaxTravelPerStep = 0.025f;
+
+    /// <summary>Bounds the work of one fixed step when something moves absurdly fast.</summary>
+    public const int MaxStepsPerFixedStep = 32;
+
     public static JVector ToJitter(Vector3 gamePoint) => new(gamePoint.X * Scale, gamePoint.Y * Scale, gamePoint.Z * Scale);
 
     public static Vector3 ToGame(JVector jitterPoint) => new(jitterPoint.X / Scale, jitterPoint.Y / Scale, jitterPoint.Z / Scale);

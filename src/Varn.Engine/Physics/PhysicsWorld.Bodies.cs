@@ -159,6 +159,11 @@ public sealed partial class PhysicsWorld
             {
                 Refresh(collider);
             }
+
+            if (collider.Owner is { IsStatic: true } owner)
+            {
+                owner.ApplyMaterial();
+            }
         }
 
         foreach (var body in m_Bodies)

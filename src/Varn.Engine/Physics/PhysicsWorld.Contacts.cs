@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var pair in m_TriggerInside)
         {
-            if (!m_TriggerSeen.Contains(pair) && !IsResting(pair))
+            if (!m_TriggerSeen.Contains(pair) && WasTested(pair))
             {
                 m_ScratchPairs.Add(pair);
             }
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
         // a hair above the floor from step to step stays one contact.
         foreach (var pair in m_InContact)
         {
-            if (!m_NearSeen.Contains(pair) && !IsResting(pair))
+            if (!m_NearSeen.Contains(pair) && WasTested(pair))
             {
                 m_ScratchPairs.Add(pair);
             }
@@ -138,9 +138,13 @@ public sealed partial class PhysicsWorld
         m_TouchSeen.Clear();
     }
 
-    /// <summary>Jitter does not test pairs of sleeping bodies, so their overlap is taken to last.</summary>
-    private static bool IsResting(in ColliderPair pair) =>
-        pair.A.Owner is { IsAwake: false } && pair.B.Owner is { IsAwake: false };
+    /// <summary>
+    /// Jitter tests a pair only while one of its bodies is awake, and a body that wakes needs a
+    /// step before its pairs are tested again. A pair that was not seen counts as apart only when
+    /// one of its bodies was awake through the whole step; otherwise its overlap is taken to last.
+    /// </summary>
+    private static bool WasTested(in ColliderPair pair) =>
+        pair.A.Owner is { WasAwake: true, IsAwake: true } || pair.B.Owner is { WasAwake: true, IsAwake: true };
 
     /// <summary>Drops the overlaps and contacts of a collider that leaves its body (no exit is reported for it).</summary>
     private void ForgetPairs(Collider collider)

@@ -8,11 +8,14 @@ namespace Varn.Engine;
 
 /// <summary>
 /// The physics of a runtime, over Jitter2. Bodies and colliders join it when their components
-/// are enabled and leave it when disabled or destroyed. Each fixed step of the game (0.02 s) is
-/// simulated as steps of at most 0.01 s in a world ten times the game's size (see
-/// <see cref="PhysicsUnits"/>), because Jitter is tuned for steps of about 1/100 s and bodies of
-/// about one unit. Contacts and trigger overlaps found during the step are queued and delivered
-/// to the behaviours afterwards, on the main thread.
+/// are enabled and leave it when disabled or destroyed. The world inside Jitter is ten times the
+/// game's size (see <see cref="PhysicsUnits"/>), because Jitter is tuned for bodies of about one
+/// unit. Each fixed step of the game (0.02 s) is simulated as steps of at most 0.01 s, and of
+/// more, shorter steps while something moves fast, so that no body moves more than a quarter of
+/// a ball's radius per step: that is what keeps small fast balls from passing through pegs,
+/// walls and the floor. Jitter's own sweeping (its continuous collision detection) is not used:
+/// it stops a ball dead at the surface and loses its bounce. Contacts and trigger overlaps found
+/// during the step are queued and delivered to the behaviours afterwards, on the main thread.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -21,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre m_RayPreFilter;
     private Vector3 m_Gravity = new(0, -9.81f, 0);
     private bool m_RayIncludesTriggers;
+    private float m_DampingStep = PhysicsUnits.MaxStep;
     private bool m_Disposed;
 
     static PhysicsWorld()
@@ -41,8 +45,6 @@ public sealed partial class PhysicsWorld
         m_World = new World
         {
             SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-            // Fewer sweep passes let balls in a crowd sink a few centimetres into pegs (measured with the peg field).
-            CcdIterations = 4,
             Gravity = PhysicsUnits.ToJitter(m_Gravity),
         };
 
@@ -74,13 +76,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Steps use Jitter's worker threads. Off by default: for the board's hundred balls a
-    /// single thread is as fast (see bench/README.md). Set it before the first frame, since the
+    /// single thread is faster (see bench/README.md). Set it before the first frame, since the
     /// first multithreaded step starts the workers.
     /// </summary>
     public bool MultiThreaded { get; set; }
 
-    /// <summary>The Jitter world underneath, for diagnostics and benchmarks.</summary>
-    internal World JitterWorld => m_World;
+    /// <summary>The length of the Jitter steps bodies' damping is set for.</summary>
+    internal float DampingStep => m_DampingStep;
 
     /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/> (triggers only when asked).</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
@@ -135,15 +137,51 @@ public sealed partial class PhysicsWorld
             m_World.Gravity = gravity;
         }
 
-        var steps = Math.Max(1, (int)MathF.Ceiling((dt / PhysicsUnits.MaxStep) - 1e-3f));
+        var steps = StepsFor(dt);
         var step = dt / steps;
+        if (step != m_DampingStep)
+        {
+            m_DampingStep = step;
+            foreach (var body in m_Bodies)
+            {
+                body.ApplyDamping(step);
+            }
+        }
+
         for (var i = 0; i < steps; i++)
         {
+            foreach (var body in m_Bodies)
+            {
+                body.WasAwake = body.IsAwake;
+            }
+
             m_World.Step(step, MultiThreaded);
             TrackContacts();
         }
 
         WriteBack();
+    }
+
+    /// <summary>Enough steps that the fastest body moves at most <see cref="PhysicsUnits.MaxTravelPerStep"/> per step.</summary>
+    private int StepsFor(float dt)
+    {
+        var fastest = 0f;
+        var fall = m_Gravity.Length() * dt;
+        foreach (var body in m_Bodies)
+        {
+            var component = body.Component!;
+            if (!component.ContinuousCollision || !body.IsAwake)
+            {
+                continue;
+            }
+
+            var speed = body.Velocity.Length() + (component.IsKinematic || !component.UseGravity ? 0f : fall);
+            fastest = MathF.Max(fastest, speed);
+        }
+
+        var byLength = (int)MathF.Ceiling((dt / PhysicsUnits.MaxStep) - 1e-3f);
+        var byTravel = (int)MathF.Ceiling(fastest * dt / PhysicsUnits.MaxTravelPerStep);
+        return Math.Clamp(Math.Max(byLength, byTravel), 1, PhysicsUnits.MaxStepsPerFixedStep);
     }
 
     internal void Dispose()

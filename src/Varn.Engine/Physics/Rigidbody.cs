@@ -101,8 +101,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Sweeps fast motion so that small, fast bodies cannot pass through thin colliders. On by
-    /// default: the board's balls are small and fast.
+    /// The world takes steps short enough that this body moves at most a quarter of a ball's
+    /// radius per step, so that it cannot pass through thin colliders. On by default: the
+    /// board's balls are small and fast. Off, the body's speed does not shorten the steps.
     /// </summary>
     public bool ContinuousCollision
     {
