@@ -16,6 +16,7 @@ public class PhysicsBenchmarks
     private const float FixedStep = 1f / FixedStepsPerSecond;
 
     private HeadlessHost m_Host = null!;
+    private long m_FixedSteps;
 
     [Params(false, true)]
     public bool Deterministic { get; set; }
@@ -34,10 +35,18 @@ public class PhysicsBenchmarks
         {
             m_Host.Frame(FixedStep);
         }
+
+        m_FixedSteps = 2 * FixedStepsPerSecond;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_Host.Dispose();
+    public void Cleanup()
+    {
+        // The physics shortens its steps while balls move fast; this shows how much it does so here.
+        var perFixedStep = (double)m_Host.Runtime.Physics.JitterSteps / m_FixedSteps;
+        Console.WriteLine($"// Jitter steps per fixed step: {perFixedStep:F1}");
+        m_Host.Dispose();
+    }
 
     [Benchmark(OperationsPerInvoke = FixedStepsPerSecond)]
     public void OneSimulatedSecond()
@@ -46,5 +55,7 @@ public class PhysicsBenchmarks
         {
             m_Host.Frame(FixedStep);
         }
+
+        m_FixedSteps += FixedStepsPerSecond;
     }
 }

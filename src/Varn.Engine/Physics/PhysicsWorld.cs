@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
         }
 
         var steps = StepsFor(dt);
+        JitterSteps += steps;
         var step = dt / steps;
         if (step != m_DampingStep)
         {
@@ -161,6 +162,9 @@ public sealed partial class PhysicsWorld
 
         WriteBack();
     }
+
+    /// <summary>Jitter steps taken so far (more than two per fixed step while balls move fast).</summary>
+    internal long JitterSteps { get; private set; }
 
     /// <summary>Enough steps that the fastest body moves at most <see cref="PhysicsUnits.MaxTravelPerStep"/> per step.</summary>
     private int StepsFor(float dt)
