@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Each side is checked afresh: the first side's behaviours may take a collider away
+        // (a ball that reaches a hole goes back to its pool).
         try
         {
             for (var i = 0; i < m_Events.Count; i++)

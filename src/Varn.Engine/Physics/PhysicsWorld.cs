@@ -173,8 +173,9 @@ public sealed partial class PhysicsWorld
         var fall = m_Gravity.Length() * dt;
         foreach (var body in m_Bodies)
         {
+            // A sleeping body has no velocity, but one that code has just thrown is still asleep.
             var component = body.Component!;
-            if (!component.ContinuousCollision || !body.IsAwake)
+            if (!component.ContinuousCollision)
             {
                 continue;
             }

@@ -59,6 +59,24 @@ public sealed class TunnellingTests
     }
 
     [Fact]
+    public void BallAsleepOnTheFloorThrownHardAtAWallStopsAtIt()
+    {
+        using var host = NewHost();
+        Floor(Dead);
+        Box("Wall", new Vector3(0.35f, 0.5f, 0), new Vector3(0.02f, 1f, 1f), "Wall");
+        var ball = Ball(new Vector3(0.12f, BallRadius, 0), Dead);
+        host.Steps(100);
+        Assert.False(ball.Body!.IsAwake);
+
+        // Thrown while still asleep: its speed must shorten the very first step.
+        ball.Velocity = new Vector3(25f, 0, 0);
+        var furthest = 0f;
+        host.Steps(25, () => furthest = MathF.Max(furthest, ball.Transform.Position.X));
+
+        Assert.True(furthest < 0.34f - BallRadius + Tolerance, $"the ball got to x = {furthest}");
+    }
+
+    [Fact]
     public void HundredBallsStayInsideThePegField()
     {
         using var host = NewHost();
