@@ -38,10 +38,9 @@ public sealed class TunnellingTests
                 break;
             case "peg":
                 // Down onto a peg, a little off its centre line.
-                var peg = Peg(new Vector3(0, 5f, 0));
+                Peg(new Vector3(0, 5f, 0));
                 ball = Ball(new Vector3(offset, 10f, 0), null, new Vector3(0, -speed, 0));
                 clearance = p => new Vector2(p.X, p.Y - 5f).Length() - (BallRadius + 0.06f);
-                Assert.NotNull(peg);
                 break;
             default:
                 // Thrown sideways at a wall two centimetres thick.
