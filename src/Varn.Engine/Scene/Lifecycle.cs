@@ -342,7 +342,7 @@ internal sealed class Lifecycle(Runtime runtime)
     /// An exception in one behaviour is logged and the frame goes on, as a player would want;
     /// tests ask for it to be thrown instead so that a fault cannot hide in the log.
     /// </summary>
-    private void Report(Component component, string phase, Exception ex)
+    internal void Report(Component component, string phase, Exception ex)
     {
         if (runtime.RethrowBehaviourExceptions)
         {

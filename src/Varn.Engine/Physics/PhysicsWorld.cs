@@ -1,0 +1,238 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Varn.Engine;
+
+/// <summary>
+/// The physics of a runtime, over Jitter2. Bodies and colliders join it when their components
+/// are enabled and leave it when disabled or destroyed. The world inside Jitter is ten times the
+/// game's size (see <see cref="PhysicsUnits"/>), because Jitter is tuned for bodies of about one
+/// unit. Each fixed step of the game (0.02 s) is simulated as steps of at most 0.01 s, and of
+/// more, shorter steps while something moves fast, so that no body moves more than a quarter of
+/// a ball's radius per step: that is what keeps small fast balls from passing through pegs,
+/// walls and the floor. Jitter's own sweeping (its continuous collision detection) is not used:
+/// it stops a ball dead at the surface and loses its bounce. Contacts and trigger overlaps found
+/// during the step are queued and delivered to the behaviours afterwards, on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Runtime m_Runtime;
+    private readonly World m_World;
+    private readonly DynamicTree.RayCastFilterPre m_RayPreFilter;
+    private Vector3 m_Gravity = new(0, -9.81f, 0);
+    private bool m_RayIncludesTriggers;
+    private float m_DampingStep = PhysicsUnits.MaxStep;
+    private bool m_Disposed;
+
+    static PhysicsWorld()
+    {
+        Logger.Listener = static (level, message) =>
+        {
+            if (level != Logger.LogLevel.Information)
+            {
+                Log.Warning($"Jitter2: {message}");
+            }
+        };
+    }
+
+    internal PhysicsWorld(Runtime runtime, bool deterministic)
+    {
+        m_Runtime = runtime;
+        Deterministic = deterministic;
+        m_World = new World
+        {
+            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            Gravity = PhysicsUnits.ToJitter(m_Gravity),
+        };
+
+        // The default filter smooths triangle-mesh edges; ours records contacts and triggers around it.
+        var meshEdges = m_World.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter();
+        m_World.NarrowPhaseFilter = new ContactRecorder(this, meshEdges);
+        m_World.BroadPhaseFilter = new MovingPairsOnly();
+        m_RayPreFilter = AcceptsRayTarget;
+    }
+
+    /// <summary>Gravity in game units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => m_Gravity;
+        set
+        {
+            if (!PhysicsUnits.IsFinite(value))
+            {
+                Log.Warning($"Physics gravity {value} ignored.");
+                return;
+            }
+
+            m_Gravity = value;
+        }
+    }
+
+    /// <summary>Steps run in Jitter's deterministic mode: the same inputs give the same motion (tests and replays).</summary>
+    public bool Deterministic { get; }
+
+    /// <summary>
+    /// Steps use Jitter's worker threads. Off by default: for the board's hundred balls a
+    /// single thread is faster (see bench/README.md). Set it before the first frame, since the
+    /// first multithreaded step starts the workers.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>The length of the Jitter steps bodies' damping is set for.</summary>
+    internal float DampingStep => m_DampingStep;
+
+    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/> (triggers only when asked).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+    {
+        hit = default;
+        var length = ray.Direction.Length();
+        if (m_Disposed || !(length > 1e-12f) || !PhysicsUnits.IsFinite(ray.Origin) || !float.IsFinite(length) || !(maxDistance > 0))
+        {
+            return false;
+        }
+
+        Sync(0f);
+        var direction = ray.Direction / length;
+        m_RayIncludesTriggers = includeTriggers;
+        var origin = PhysicsUnits.ToJitter(ray.Origin);
+        var jitterDirection = PhysicsUnits.ToJitterDirection(direction);
+        IDynamicTreeProxy? proxy;
+        Jitter2.LinearMath.JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? m_World.DynamicTree.RayCast(origin, jitterDirection, m_RayPreFilter, null, out proxy, out normal, out lambda)
+            : m_World.DynamicTree.RayCast(origin, jitterDirection, maxDistance * PhysicsUnits.Scale, m_RayPreFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape shape || !m_ShapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        {
+            return false;
+        }
+
+        var distance = lambda / PhysicsUnits.Scale;
+        var gameNormal = PhysicsUnits.ToGameDirection(normal);
+        hit = new RaycastHit
+        {
+            Collider = collider,
+            Point = ray.Origin + (direction * distance),
+            Normal = gameNormal.LengthSquared() > 0 ? Vector3.Normalize(gameNormal) : Vector3.Zero,
+            Distance = distance,
+        };
+        return true;
+    }
+
+    /// <summary>Simulates <paramref name="dt"/> seconds (one fixed step of the game).</summary>
+    internal void Step(float dt)
+    {
+        if (m_Disposed || !(dt > 0) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        Sync(dt);
+        var gravity = PhysicsUnits.ToJitter(m_Gravity);
+        if (!m_World.Gravity.Equals(gravity))
+        {
+            m_World.Gravity = gravity;
+        }
+
+        var steps = StepsFor(dt);
+        JitterSteps += steps;
+        var step = dt / steps;
+        if (step != m_DampingStep)
+        {
+            m_DampingStep = step;
+            foreach (var body in m_Bodies)
+            {
+                body.ApplyDamping(step);
+            }
+        }
+
+        for (var i = 0; i < steps; i++)
+        {
+            foreach (var body in m_Bodies)
+            {
+                body.WasAwake = body.IsAwake;
+            }
+
+            m_World.Step(step, MultiThreaded);
+            TrackContacts();
+        }
+
+        WriteBack();
+    }
+
+    /// <summary>Jitter steps taken so far (more than two per fixed step while balls move fast).</summary>
+    internal long JitterSteps { get; private set; }
+
+    /// <summary>Enough steps that the fastest body moves at most <see cref="PhysicsUnits.MaxTravelPerStep"/> per step.</summary>
+    private int StepsFor(float dt)
+    {
+        var fastest = 0f;
+        var fall = m_Gravity.Length() * dt;
+        foreach (var body in m_Bodies)
+        {
+            // A sleeping body has no velocity, but one that code has just thrown is still asleep.
+            var component = body.Component!;
+            if (!component.ContinuousCollision)
+            {
+                continue;
+            }
+
+            var speed = body.Velocity.Length() + (component.IsKinematic || !component.UseGravity ? 0f : fall);
+            fastest = MathF.Max(fastest, speed);
+        }
+
+        var byLength = (int)MathF.Ceiling((dt / PhysicsUnits.MaxStep) - 1e-3f);
+        var byTravel = (int)MathF.Ceiling(fastest * dt / PhysicsUnits.MaxTravelPerStep);
+        return Math.Clamp(Math.Max(byLength, byTravel), 1, PhysicsUnits.MaxStepsPerFixedStep);
+    }
+
+    internal void Dispose()
+    {
+        if (m_Disposed)
+        {
+            return;
+        }
+
+        m_Disposed = true;
+        foreach (var body in m_Bodies)
+        {
+            body.Component!.Body = null;
+        }
+
+        foreach (var collider in m_Colliders)
+        {
+            collider.Owner = null;
+            collider.Shapes.Clear();
+            collider.ListIndex = -1;
+        }
+
+        m_Bodies.Clear();
+        m_Colliders.Clear();
+        m_ShapeOwners.Clear();
+        m_Events.Clear();
+        m_TriggerInside.Clear();
+        m_InContact.Clear();
+        m_World.Dispose();
+    }
+
+    private bool AcceptsRayTarget(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && m_ShapeOwners.TryGetValue(shape.ShapeId, out var collider)
+        && (m_RayIncludesTriggers || !collider.IsTrigger);
+
+    /// <summary>
+    /// Only pairs with a dynamic body can matter: kinematic and static bodies never push each
+    /// other, and Jitter advises against kinematic-versus-static contacts.
+    /// </summary>
+    private sealed class MovingPairsOnly : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape a
+            || proxyB is not RigidBodyShape b
+            || a.RigidBody?.MotionType == MotionType.Dynamic
+            || b.RigidBody?.MotionType == MotionType.Dynamic;
+    }
+}
