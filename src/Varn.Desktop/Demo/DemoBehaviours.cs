@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Varn.Engine;
+using Varn.Engine.Samples;
 
 namespace Varn.Desktop.Demo;
 
@@ -46,85 +47,31 @@ internal static class DemoSounds
     public const string PegHit = "Sound/球碰撞";
 }
 
-/// <summary>
-/// Drops gold balls from above the pegs; a ball that leaves the board, or has lain on the floor
-/// for a while, is dropped again from the top.
-/// </summary>
-internal sealed class BallRain : Component
+/// <summary>A drop sound each time the field sends a ball back to the top.</summary>
+internal sealed class DropSounds : Component
 {
-    private const float LifeSeconds = 14f;
-    private const float SpawnBottom = 7.4f;
-    private const float SpawnTop = 9.0f;
-
-    private readonly List<Ball> m_Balls = [];
     private AudioSource? m_Audio;
-    private AudioClip? m_DropSound;
+    private AudioClip? m_Sound;
+    private int m_Heard;
 
-    public int BallsInPlay => m_Balls.Count;
+    public PegField? Field { get; set; }
 
-    public void Build(DemoMeshes meshes, int count)
+    protected override void Start()
     {
         m_Audio = AddComponent<AudioSource>();
         m_Audio.Volume = 0.35f;
-        m_DropSound = GameObject.Runtime.Resources.Load<AudioClip>(DemoSounds.Drop);
-        var bounce = new PhysicsMaterial { Bounciness = 0.4f, Friction = 0.15f };
-        for (var i = 0; i < count; i++)
+        m_Sound = GameObject.Runtime.Resources.Load<AudioClip>(DemoSounds.Drop);
+        m_Heard = Field?.Recycled ?? 0;
+    }
+
+    protected override void Update()
+    {
+        var recycled = Field?.Recycled ?? 0;
+        if (recycled != m_Heard)
         {
-            var ball = new GameObject($"Gold Ball {i}", Transform);
-            ball.Tag = "GoldBall";
-            var collider = ball.AddComponent<SphereCollider>();
-            collider.Radius = DemoScenes.BallRadius;
-            collider.Material = bounce;
-            var body = ball.AddComponent<Rigidbody>();
-            body.Mass = 1f;
-            body.ContinuousCollision = true;
-            ball.AddComponent<PegChime>();
-
-            var look = new GameObject("Mesh", ball.Transform);
-            look.Transform.LocalScale = new Vector3(DemoScenes.BallRadius * 2f);
-            var renderer = look.AddComponent<MeshRenderer>();
-            renderer.Mesh = meshes.Sphere;
-            renderer.Material = meshes.Gold;
-
-            var entry = new Ball(ball.Transform, body);
-            m_Balls.Add(entry);
-            // Spread the first drop over the first seconds so the balls arrive one by one.
-            Respawn(entry, stagger: i * (LifeSeconds / count));
+            m_Heard = recycled;
+            m_Audio?.PlayOneShot(m_Sound);
         }
-    }
-
-    protected override void FixedUpdate()
-    {
-        var now = GameObject.Runtime.Time.FixedTime;
-        foreach (var ball in m_Balls)
-        {
-            var p = ball.Transform.Position;
-            var lost = p.Y < -1f || MathF.Abs(p.X) > DemoScenes.BoardHalfWidth + 1f || float.IsNaN(p.Y);
-            if (lost || now >= ball.RespawnAt)
-            {
-                Respawn(ball, stagger: 0f);
-                m_Audio?.PlayOneShot(m_DropSound);
-            }
-        }
-    }
-
-    private void Respawn(Ball ball, float stagger)
-    {
-        var random = GameObject.Runtime.Random;
-        var limit = DemoScenes.BoardHalfWidth - DemoScenes.BallRadius - 0.1f;
-        ball.Transform.Position = new Vector3(random.Range(-limit, limit), random.Range(SpawnBottom, SpawnTop), 0f);
-        ball.Body.Velocity = new Vector3(random.Range(-0.3f, 0.3f), 0f, 0f);
-        ball.Body.AngularVelocity = Vector3.Zero;
-        ball.RespawnAt = GameObject.Runtime.Time.FixedTime + LifeSeconds + stagger;
-    }
-
-    private sealed class Ball(Transform transform, Rigidbody body)
-    {
-        public Transform Transform { get; } = transform;
-
-        public Rigidbody Body { get; } = body;
-
-        public double RespawnAt { get; set; }
     }
 }
 
@@ -147,7 +94,7 @@ internal sealed class PegChime : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var now = GameObject.Runtime.Time.UnscaledTimeSinceStart;
-        if (collision.Tag == "Peg" && now - m_LastRang >= MinimumGapSeconds)
+        if (collision.Tag == PegField.PegTag && now - m_LastRang >= MinimumGapSeconds)
         {
             m_LastRang = now;
             m_Audio?.PlayOneShot(m_Sound);
@@ -163,13 +110,12 @@ internal sealed class FrameCounter : Component
     private double m_WindowStart;
     private int m_ShownFps = -1;
     private int m_ShownBalls = -1;
-    private BallRain? m_Rain;
-
     public ScreenText? Target { get; set; }
+
+    public PegField? Field { get; set; }
 
     protected override void Start()
     {
-        m_Rain = GameObject.Runtime.FindFirst<BallRain>();
         m_WindowStart = GameObject.Runtime.Time.UnscaledTimeSinceStart;
     }
 
@@ -184,7 +130,7 @@ internal sealed class FrameCounter : Component
         }
 
         var fps = (int)Math.Round(m_Frames / elapsed);
-        var balls = m_Rain?.BallsInPlay ?? 0;
+        var balls = Field?.Balls.Count ?? 0;
         m_Frames = 0;
         m_WindowStart = now;
         if (fps == m_ShownFps && balls == m_ShownBalls)

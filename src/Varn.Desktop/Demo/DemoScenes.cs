@@ -1,26 +1,32 @@
 using System.Numerics;
 using Varn.Engine;
+using Varn.Engine.Samples;
 
 namespace Varn.Desktop.Demo;
 
 /// <summary>
 /// The window's stand-in game until the real board arrives: scene 0 shows a loading line and
-/// loads scene 1 additively; scene 1 drops gold balls through a few candy pegs onto a floor,
-/// under a lit perspective camera, with the title and a small frame counter.
+/// loads scene 1 additively; scene 1 is the engine's peg field (gold balls falling through candy
+/// pegs onto a floor, sent back to the top when they land) under a lit perspective camera, with
+/// the title and a small frame counter.
 /// </summary>
 public static class DemoScenes
 {
     public const int StartScene = 0;
     public const int BoardScene = 1;
 
-    public const int BallCount = 14;
-    public const float BallRadius = 0.16f;
-    public const float PegRadius = 0.13f;
-    public const float PegLength = 0.6f;
-    public const float BoardHalfWidth = 2.4f;
-
-    // No gold among the pegs: gold is the balls' colour.
-    private static readonly uint[] s_CandyColours = [0xFF4F8B, 0x38D6F5, 0x2ECC71, 0xB07CFF];
+    /// <summary>A small field that fills the portrait view: 8 rows of 7 pegs, 14 balls.</summary>
+    public static readonly PegFieldOptions Field = new()
+    {
+        PegCount = 56,
+        PegsPerRow = 7,
+        BallCount = 14,
+        PegSpacing = 0.62f,
+        RowSpacing = 0.72f,
+        PegRadius = 0.1f,
+        BallRadius = 0.14f,
+        DropHeight = 7.5f,
+    };
 
     public static void Register(Runtime runtime)
     {
@@ -30,28 +36,23 @@ public static class DemoScenes
 
     private static IEnumerable<float> BuildStart()
     {
-        var launcher = new GameObject("Launcher");
-        launcher.AddComponent<DemoLauncher>();
+        new GameObject("Launcher").AddComponent<DemoLauncher>();
         yield break;
     }
 
     private static IEnumerable<float> BuildBoard()
     {
-        var meshes = new DemoMeshes();
         BuildCameraAndLights();
-        yield return 0.2f;
+        yield return 0.3f;
 
-        BuildBoardFrame(meshes);
-        yield return 0.4f;
+        var field = PegField.Build(Field);
+        yield return 0.6f;
 
-        BuildPegs(meshes);
-        yield return 0.7f;
-
-        var rain = new GameObject("BallRain").AddComponent<BallRain>();
-        rain.Build(meshes, BallCount);
+        Dress(field);
+        field.Root.AddComponent<DropSounds>().Field = field;
         yield return 0.9f;
 
-        BuildHud();
+        BuildHud(field);
     }
 
     private static void BuildCameraAndLights()
@@ -60,12 +61,12 @@ public static class DemoScenes
         camera.FieldOfView = 40f;
         camera.ClearColor = Material.Rgb(0x1B1035);
         camera.ClearColorBottom = Material.Rgb(0x3A1C71);
-        camera.Transform.Position = new Vector3(0f, 5.6f, 18f);
-        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 4.9f, 0f) - camera.Transform.Position);
+        camera.Transform.Position = new Vector3(0f, 6.2f, 18.5f);
+        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 5.4f, 0f) - camera.Transform.Position);
 
         AddLight("Key Light", new Vector3(0.45f, -0.75f, -0.5f), new Vector3(1f, 0.96f, 0.9f), 0.85f);
-        AddLight("Fill Light", new Vector3(-0.7f, -0.2f, -0.6f), Material.Rgb(0x38D6F5).AsXyz(), 0.3f);
-        AddLight("Rim Light", new Vector3(0f, -0.3f, 1f), Material.Rgb(0xFF4F8B).AsXyz(), 0.25f);
+        AddLight("Fill Light", new Vector3(-0.7f, -0.2f, -0.6f), Rgb(0x38D6F5), 0.3f);
+        AddLight("Rim Light", new Vector3(0f, -0.3f, 1f), Rgb(0xFF4F8B), 0.25f);
         var ambient = new GameObject("Ambient Light").AddComponent<Light>();
         ambient.Kind = LightKind.Ambient;
         ambient.Color = new Vector3(0.42f, 0.36f, 0.55f);
@@ -80,76 +81,75 @@ public static class DemoScenes
         light.Transform.Rotation = MathUtil.LookRotation(direction);
     }
 
-    private static void BuildBoardFrame(DemoMeshes meshes)
+    /// <summary>
+    /// The night-fair look on the field: a sparkling back board, a gold frame, shiny candy pegs
+    /// (none gold: gold is the balls' colour), glowing gold balls.
+    /// </summary>
+    private static void Dress(PegField field)
     {
-        var edge = Material.Rgb(0x7A3E12);
-        var gold = Material.Rgb(0xE89A0C);
-
-        // The balls run in a slot between the back and an invisible glass, as deep as the pegs are long.
-        AddBox("Back", new Vector3(0f, 4.5f, -0.4f), new Vector3((BoardHalfWidth * 2f) + 0.2f, 10f, 0.2f), new Material("Back", Vector4.One) { Texture = "art/demo/backboard", SpecularColor = new Vector3(0.05f) }, meshes, collide: true);
-        AddBox("Glass", new Vector3(0f, 4.5f, 0.35f), new Vector3(BoardHalfWidth * 2f, 10f, 0.1f), null, meshes, collide: true);
-        AddBox("Floor", new Vector3(0f, -0.15f, 0f), new Vector3((BoardHalfWidth * 2f) + 0.4f, 0.3f, 0.9f), new Material("Floor", edge) { SpecularColor = new Vector3(0.15f) }, meshes, collide: true);
-        foreach (var side in new[] { -1f, 1f })
+        var back = field.Root.Transform.Find("Back")?.GameObject.GetComponent<MeshRenderer>();
+        if (back is not null)
         {
-            AddBox(side < 0 ? "Left Wall" : "Right Wall", new Vector3(side * (BoardHalfWidth + 0.15f), 4.5f, 0f), new Vector3(0.3f, 9.6f, 1f), new Material("Wall", gold) { SpecularColor = new Vector3(0.6f), SpecularPower = 32f }, meshes, collide: true);
-        }
-    }
-
-    /// <summary>A box; without a material it is an invisible wall (the glass that keeps balls on the board).</summary>
-    private static GameObject AddBox(string name, Vector3 position, Vector3 size, Material? material, DemoMeshes meshes, bool collide)
-    {
-        var box = new GameObject(name);
-        box.Transform.Position = position;
-        if (collide)
-        {
-            box.AddComponent<BoxCollider>().Size = size;
+            back.Material = new Material("Demo/Back", Vector4.One) { Texture = "art/demo/backboard", SpecularColor = new Vector3(0.05f) };
         }
 
-        if (material is not null)
+        var frame = new Material("Demo/Frame", Material.Rgb(0xE89A0C)) { SpecularColor = new Vector3(0.6f), SpecularPower = 32f };
+        foreach (var wall in new[] { field.LeftWall, field.RightWall })
         {
-            var look = new GameObject(name + " Mesh", box.Transform);
-            look.Transform.LocalScale = size;
-            var renderer = look.AddComponent<MeshRenderer>();
-            renderer.Mesh = meshes.Box;
-            renderer.Material = material;
-        }
-
-        return box;
-    }
-
-    private static void BuildPegs(DemoMeshes meshes)
-    {
-        var pegs = new GameObject("Pegs");
-        var bounce = new PhysicsMaterial { Bounciness = 0.45f, Friction = 0.1f };
-        var colour = 0;
-        const int rows = 6;
-        for (var row = 0; row < rows; row++)
-        {
-            var count = row % 2 == 0 ? 6 : 5;
-            var spacing = (BoardHalfWidth * 2f) / 6f;
-            var startX = -spacing * (count - 1) / 2f;
-            for (var i = 0; i < count; i++)
+            if (wall.GetComponent<MeshRenderer>() is { } renderer)
             {
-                var peg = new GameObject($"Peg {row}-{i}", pegs.Transform);
-                peg.Tag = "Peg";
-                peg.Transform.LocalPosition = new Vector3(startX + (i * spacing), 2.2f + (row * 0.85f), 0f);
-                // Pegs stand out of the board towards the camera: the cylinder's axis along Z.
-                peg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-                var collider = peg.AddComponent<CylinderCollider>();
-                collider.Radius = PegRadius;
-                collider.Height = PegLength;
-                collider.Material = bounce;
+                renderer.Material = frame;
+            }
+        }
 
-                var look = new GameObject("Mesh", peg.Transform);
-                look.Transform.LocalScale = new Vector3(PegRadius * 2f, PegLength, PegRadius * 2f);
-                var renderer = look.AddComponent<MeshRenderer>();
-                renderer.Mesh = meshes.Cylinder;
-                renderer.Material = meshes.Candy(s_CandyColours[colour++ % s_CandyColours.Length]);
+        var gold = Material.Rgb(0xFFC83D);
+        var lilac = Candy(Material.Rgb(0xB07CFF));
+        var dressed = new HashSet<Material>();
+        foreach (var peg in field.Pegs)
+        {
+            var renderer = peg.GetComponent<MeshRenderer>();
+            if (renderer?.Material is not { } material)
+            {
+                continue;
+            }
+
+            if (Vector4.Distance(material.Color, gold) < 0.01f)
+            {
+                renderer.Material = lilac;
+            }
+            else if (dressed.Add(material))
+            {
+                Shine(material);
+            }
+        }
+
+        foreach (var ball in field.Balls)
+        {
+            ball.GameObject.AddComponent<PegChime>();
+            if (ball.GetComponent<MeshRenderer>()?.Material is { } look && dressed.Add(look))
+            {
+                look.SpecularColor = Rgb(0xFFF2B0) * 1.2f;
+                look.SpecularPower = 40f;
+                look.Emissive = new Vector3(0.12f, 0.07f, 0f);
             }
         }
     }
 
-    private static void BuildHud()
+    private static Material Candy(Vector4 colour)
+    {
+        var material = new Material("Demo/Peg", colour);
+        Shine(material);
+        return material;
+    }
+
+    private static void Shine(Material material)
+    {
+        material.SpecularColor = new Vector3(0.7f);
+        material.SpecularPower = 28f;
+        material.Emissive = new Vector3(material.Color.X, material.Color.Y, material.Color.Z) * 0.15f;
+    }
+
+    private static void BuildHud(PegField field)
     {
         var hud = new GameObject("Hud");
         var title = hud.AddComponent<ScreenText>();
@@ -166,46 +166,14 @@ public static class DemoScenes
         counter.Size = 36f;
         counter.Font = "Regular";
         counter.OutlineWidth = 3;
-        hud.AddComponent<FrameCounter>().Target = counter;
+        var frames = hud.AddComponent<FrameCounter>();
+        frames.Target = counter;
+        frames.Field = field;
     }
-}
 
-/// <summary>The meshes and materials the demo shares between its objects.</summary>
-internal sealed class DemoMeshes
-{
-    private readonly Dictionary<uint, Material> m_Candy = [];
-
-    public Mesh Box { get; } = Mesh.Box();
-
-    public Mesh Cylinder { get; } = Mesh.Cylinder(32);
-
-    public Mesh Sphere { get; } = Mesh.Sphere(32, 20);
-
-    public Material Gold { get; } = new("Gold Ball", Material.Rgb(0xFFC83D))
+    private static Vector3 Rgb(uint rgb)
     {
-        SpecularColor = Material.Rgb(0xFFF2B0).AsXyz() * 1.2f,
-        SpecularPower = 40f,
-        Emissive = new Vector3(0.12f, 0.07f, 0f),
-    };
-
-    public Material Candy(uint rgb)
-    {
-        if (!m_Candy.TryGetValue(rgb, out var material))
-        {
-            material = new Material($"Peg {rgb:X6}", Material.Rgb(rgb))
-            {
-                SpecularColor = new Vector3(0.7f),
-                SpecularPower = 28f,
-                Emissive = Material.Rgb(rgb).AsXyz() * 0.15f,
-            };
-            m_Candy[rgb] = material;
-        }
-
-        return material;
+        var c = Material.Rgb(rgb);
+        return new Vector3(c.X, c.Y, c.Z);
     }
-}
-
-internal static class ColourExtensions
-{
-    public static Vector3 AsXyz(this Vector4 colour) => new(colour.X, colour.Y, colour.Z);
 }
