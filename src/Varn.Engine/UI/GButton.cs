@@ -33,6 +33,9 @@ public class GButton : GComponent
     public GButton()
     {
         Opaque = true;
+        OnTouchBegin.Add(HandleTouchBegin);
+        OnTouchEnd.Add(HandleTouchEnd);
+        OnClick.Add(HandleClick);
     }
 
     public ButtonMode Mode { get; set; } = ButtonMode.Common;
@@ -147,10 +150,6 @@ public class GButton : GComponent
         {
             m_Icon = l.Url;
         }
-
-        OnTouchBegin.Add(HandleTouchBegin);
-        OnTouchEnd.Add(HandleTouchEnd);
-        OnClick.Add(HandleClick);
     }
 
     private void HandleTouchBegin()

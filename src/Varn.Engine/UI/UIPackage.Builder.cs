@@ -8,24 +8,25 @@ namespace Varn.Engine.UI;
 public sealed partial class UIPackage
 {
     private const int MaxNesting = 32;
-    private int m_Depth;
+    // Across packages: a component that contains itself through another package must stop too.
+    private static int s_Depth;
 
     internal void Build(PackageItem item, GComponent com)
     {
-        if (m_Depth >= MaxNesting)
+        if (s_Depth >= MaxNesting)
         {
             Log.Error($"UI component '{item.URL}' nests itself too deeply; stopped.");
             return;
         }
 
-        m_Depth++;
+        s_Depth++;
         try
         {
             BuildInner(item, com);
         }
         finally
         {
-            m_Depth--;
+            s_Depth--;
         }
     }
 

@@ -167,11 +167,16 @@ public enum VertAlignType
 
 /// <summary>
 /// Shows whatever a "ui://Package/item" URL names: a picture (fitted by <see cref="Fill"/>) or a
-/// component (added as the loader's content).
+/// component (added as the loader's only child, so its buttons work).
 /// </summary>
-public sealed class GLoader : GObject
+public sealed class GLoader : GComponent
 {
     private string? m_Url;
+
+    public GLoader()
+    {
+        Opaque = true;
+    }
 
     public string? Url
     {
@@ -239,6 +244,11 @@ public sealed class GLoader : GObject
                 break;
             case PackageItemType.Component:
                 Component = item.Owner.CreateObject(item) as GComponent;
+                if (Component is not null)
+                {
+                    AddChild(Component);
+                }
+
                 break;
             default:
                 Log.Warning($"Loader '{Name}': '{m_Url}' is a {item.Type}, not a picture or component.");
@@ -261,8 +271,9 @@ public sealed class GLoader : GObject
     private void ClearContent()
     {
         Image = null;
-        Component?.Dispose();
+        var old = Component;
         Component = null;
+        old?.Dispose();
         ContentRect = default;
     }
 

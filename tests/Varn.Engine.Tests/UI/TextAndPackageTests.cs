@@ -110,6 +110,20 @@ public sealed class TextAndPackageTests
         Assert.Equal(40f, w.GetChild("c")!.AsTextField!.FontSize);
     }
 
+    [Fact]
+    public void AComponentThatContainsItselfStopsWithAnErrorLine()
+    {
+        using var host = new HeadlessHost();
+        var errors = 0;
+        using var _ = Log.Listen((level, _) => errors += level == LogLevel.Error ? 1 : 0);
+        UIPackage.AddPackageFromText("Loop", """
+        { "components": { "A": { "children": [ { "type": "component", "name": "again", "src": "A" } ] } } }
+        """);
+
+        Assert.NotNull(UIPackage.CreateObject("Loop", "A"));
+        Assert.True(errors >= 1);
+    }
+
     private sealed class PrizeCell : GComponent
     {
         public bool Constructed { get; private set; }
