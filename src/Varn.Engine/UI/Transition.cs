@@ -38,8 +38,18 @@ public sealed class TransitionItem
 
     public Ease Ease { get; set; } = Ease.OutQuad;
 
-    /// <summary>Sound URL, controller name or page, by action.</summary>
-    public string? Text { get; set; }
+    /// <summary>Sound URL, or "controller=page" for a controller step.</summary>
+    public string? Text
+    {
+        get;
+        set
+        {
+            field = value;
+            ControllerAndPage = value?.Split('=', 2) is [var controller, var page] ? (controller, page) : null;
+        }
+    }
+
+    internal (string Controller, string Page)? ControllerAndPage { get; private set; }
 
     internal GObject? Target { get; set; }
 
@@ -302,7 +312,7 @@ public sealed class Transition
                 t.Visible = item.To.X > 0.5f;
                 break;
             case TransitionAction.Controller:
-                if (t is GComponent com && item.Text is { } spec && spec.Split('=', 2) is [var controller, var page])
+                if (t is GComponent com && item.ControllerAndPage is var (controller, page))
                 {
                     var c = com.GetController(controller);
                     if (c is not null && c.SelectedPage != page)
