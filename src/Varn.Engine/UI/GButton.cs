@@ -135,7 +135,7 @@ public class GButton : GComponent
 
     public bool IsDown => m_Down;
 
-    protected internal override void OnConstruct()
+    protected override void OnConstruct()
     {
         base.OnConstruct();
         ButtonController = GetController("button");
@@ -288,7 +288,7 @@ public sealed class GProgressBar : GComponent
         return m_Tween;
     }
 
-    protected internal override void OnConstruct()
+    protected override void OnConstruct()
     {
         base.OnConstruct();
         Bar = GetChild("bar");

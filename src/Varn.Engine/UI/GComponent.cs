@@ -218,7 +218,7 @@ public class GComponent : GObject
                     return hit;
                 }
             }
-            else if (child.HitTestLocal(childLocal))
+            else if (child.IsHitLocal(childLocal))
             {
                 return child;
             }

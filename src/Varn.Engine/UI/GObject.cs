@@ -470,8 +470,10 @@ public class GObject
     }
 
     /// <summary>Whether a local point is on this object (its rectangle by default).</summary>
-    protected internal virtual bool HitTestLocal(Vector2 local) =>
+    protected virtual bool HitTestLocal(Vector2 local) =>
         local.X >= 0 && local.Y >= 0 && local.X < m_Width && local.Y < m_Height;
+
+    internal bool IsHitLocal(Vector2 local) => HitTestLocal(local);
 
     public GComponent? AsCom => this as GComponent;
 
@@ -546,9 +548,11 @@ public class GObject
     }
 
     /// <summary>Called once when the package has built the object and its children.</summary>
-    protected internal virtual void OnConstruct()
+    protected virtual void OnConstruct()
     {
     }
+
+    internal void Construct() => OnConstruct();
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }

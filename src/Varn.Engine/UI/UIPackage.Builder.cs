@@ -133,7 +133,7 @@ public sealed partial class UIPackage
         }
 
         com.ApplyAllControllers();
-        com.OnConstruct();
+        com.Construct();
         if (com is GProgressBar progress && json.TryGetProperty("progressBar", out var pb))
         {
             progress.Max = Num(pb, "max", 100);

@@ -69,7 +69,7 @@ public sealed class GGraph : GObject
         }
     }
 
-    protected internal override bool HitTestLocal(Vector2 local)
+    protected override bool HitTestLocal(Vector2 local)
     {
         if (!base.HitTestLocal(local))
         {

@@ -128,7 +128,7 @@ public sealed class TextAndPackageTests
     {
         public bool Constructed { get; private set; }
 
-        protected internal override void OnConstruct() => Constructed = true;
+        protected override void OnConstruct() => Constructed = true;
     }
 
     [Fact]
