@@ -161,15 +161,22 @@ public sealed class TextAndPackageTests
     public void ButtonClicksPlayTheirSoundAtTheUiVolume()
     {
         using var host = new HeadlessHost();
-        UIPackage.AddPackageFromText("Snd", """{ "sounds": { "click": "Sound/none_here" } }""");
+        UIPackage.AddPackage("FGUI/Common");
+        SamplePackage.Load();
         var audio = (SilentAudioOutput)host.Runtime.Audio;
+        var button = (GButton)UIPackage.CreateObject("Sample", "Button")!;
+        button.Sound = "ui://Common/click";
+
+        button.FireClick();
+        Assert.Equal(["Sound/Common"], audio.Played);
+
+        // At volume 0 nothing plays; a missing sound is a log line, not a crash.
         host.Runtime.UI.SoundVolume = 0;
-        host.Runtime.UI.PlaySound("ui://Snd/click");
-        Assert.Empty(audio.Played);
-        // A missing sound is a log line, not a crash.
+        button.FireClick();
         host.Runtime.UI.SoundVolume = 1;
-        host.Runtime.UI.PlaySound("ui://Snd/click");
-        host.Runtime.UI.PlaySound("ui://Snd/nothing");
-        Assert.Empty(audio.Played);
+        host.Runtime.UI.PlaySound("ui://Common/nothing");
+        button.Sound = "";
+        button.FireClick();
+        Assert.Single(audio.Played);
     }
 }
