@@ -263,7 +263,9 @@ public sealed class GList : GComponent
     {
         if (!m_Laying)
         {
+            // A row that changed size moves the rows after it at once.
             m_LayoutDirty = true;
+            EnsureLayout();
         }
     }
 
