@@ -125,7 +125,7 @@ public class GButton : GComponent
             }
 
             m_Selected = value;
-            SetState(m_Selected ? Down : Up);
+            SetState(m_Down ? Down : RestingPage);
             if (m_Selected && RelatedController is not null && RelatedPageId is not null)
             {
                 RelatedController.SelectedPageId = RelatedPageId;
@@ -163,7 +163,25 @@ public class GButton : GComponent
         m_Down = false;
         if (!IsDisposed)
         {
-            SetState(m_Selected ? Down : Up);
+            SetState(RestingPage);
+        }
+    }
+
+    private bool m_Hovered;
+
+    /// <summary>The page when not pressed: "over" pages while the mouse rests on the button, when the package has them.</summary>
+    private string RestingPage => m_Hovered
+        ? (m_Selected ? (HasPage(SelectedOver) ? SelectedOver : Down) : (HasPage(Over) ? Over : Up))
+        : (m_Selected ? Down : Up);
+
+    private bool HasPage(string page) => ButtonController?.HasPage(page) ?? false;
+
+    internal void SetHovered(bool hovered)
+    {
+        m_Hovered = hovered;
+        if (!m_Down && !IsDisposed)
+        {
+            SetState(RestingPage);
         }
     }
 

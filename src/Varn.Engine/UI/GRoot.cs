@@ -17,6 +17,8 @@ public sealed class GRoot : GComponent
     private readonly List<GMovieClip> m_Clips = [];
     private readonly List<GList> m_Gliding = [];
     private GObject? m_PressTarget;
+    private GButton? m_Hovered;
+    private Vector2 m_LastHoverPos = new(float.NaN);
     private Vector2 m_LastPointer;
     private bool m_ClickCancelled;
     private float m_SoundVolume = 1f;
@@ -168,6 +170,7 @@ public sealed class GRoot : GComponent
             }
         }
 
+        UpdateHover(pos);
         if (pointer.Down)
         {
             var target = HitTest(pos);
@@ -209,6 +212,35 @@ public sealed class GRoot : GComponent
                 }
             }
         }
+    }
+
+    /// <summary>The mouse resting on a button shows its "over" page (desktop only: a touch has no hover).</summary>
+    private void UpdateHover(Vector2 pos)
+    {
+        if (pos == m_LastHoverPos && m_Hovered is not { IsDisposed: true })
+        {
+            return;
+        }
+
+        m_LastHoverPos = pos;
+        GButton? button = null;
+        for (var o = HitTest(pos); o is not null; o = o.Parent)
+        {
+            if (o is GButton b)
+            {
+                button = b;
+                break;
+            }
+        }
+
+        if (button == m_Hovered)
+        {
+            return;
+        }
+
+        m_Hovered?.SetHovered(false);
+        m_Hovered = button;
+        button?.SetHovered(true);
     }
 
     private static GObject? CommonAncestor(GObject a, GObject? b)

@@ -103,6 +103,31 @@ public sealed class InputAndHitTests
     }
 
     [Fact]
+    public void TheMouseRestingOnAButtonShowsItsOverPage()
+    {
+        using var host = new HeadlessHost();
+        UIPackage.AddPackageFromText("Hover", """
+        { "components": { "B": { "extension": "Button", "width": 100, "height": 100,
+            "controllers": [ { "name": "button", "pages": ["up", "down", "over"] } ] } } }
+        """);
+        var button = (GButton)UIPackage.CreateObject("Hover", "B")!;
+        host.Runtime.UI.AddChild(button);
+
+        host.MoveTo(new Vector2(50, 50));
+        host.Frame();
+        Assert.Equal("over", button.ButtonController!.SelectedPage);
+        host.Press(new Vector2(50, 50));
+        host.Frame();
+        Assert.Equal("down", button.ButtonController.SelectedPage);
+        host.Release();
+        host.Frame();
+        Assert.Equal("over", button.ButtonController.SelectedPage);
+        host.MoveTo(new Vector2(500, 500));
+        host.Frame();
+        Assert.Equal("up", button.ButtonController.SelectedPage);
+    }
+
+    [Fact]
     public void TextInputTakesTypingBackspacePasteAndItsLimit()
     {
         var (host, panel) = Open();
