@@ -60,7 +60,7 @@ public sealed class FUIMgr : Singleton<FUIMgr>
         target.OpenCallback = openCallback;
         target.CloseCallback = closeCallback;
         target.Show();
-        WindowEvents.Raise(WindowEvents.OpenWindow, windowName);
+        EventManager.TriggerEvent(EventKey.OpenWindow, windowName);
         return target;
     }
 
@@ -84,7 +84,7 @@ public sealed class FUIMgr : Singleton<FUIMgr>
             window.HideImmediately();
         }
 
-        WindowEvents.Raise(WindowEvents.CloseWindow, windowName);
+        EventManager.TriggerEvent(EventKey.CloseWindow, windowName);
     }
 
     public FWindow? Get(string windowName) => m_OpenedWindowDic.GetValueOrDefault(windowName);

@@ -22,6 +22,7 @@ public class FWindow : Window
     public object? userData;
     public Action? OpenCallback;
     public Action? CloseCallback;
+    public GameData? gameData;
 
     public FWindow()
     {
@@ -30,6 +31,12 @@ public class FWindow : Window
 
     /// <summary><see cref="FWindowType.PopUp"/> unless a window says otherwise (only the main window does).</summary>
     public virtual FWindowType windowType => FWindowType.PopUp;
+
+    protected override void OnInit()
+    {
+        base.OnInit();
+        gameData = GameData.Instance;
+    }
 
     /// <summary>The window's content, the component its child paths start from.</summary>
     public GComponent contentPane => ContentPane ?? this;

@@ -23,9 +23,9 @@ public sealed class FGUIExtTests
           "children": [ { "type": "text", "name": "title", "text": "Buy" } ] } } }
     """;
 
-    private static (HeadlessHost, GComponent, List<string>, IDisposable) Build()
+    private static (GameWorld, GComponent, List<string>, IDisposable) Build()
     {
-        var host = new HeadlessHost();
+        var host = new GameWorld();
         UIPackage.AddPackageFromText("Ext", Json);
         var errors = new List<string>();
         var listening = Log.Listen((level, line) =>
@@ -88,7 +88,7 @@ public sealed class FGUIExtTests
         Assert.True(marker.GearXY!.Tween);
         root.GetController("c1")!.SelectedIndex = 0;
         Assert.Equal(300f, marker.X); // the gear tweens back when not switched by SetPos
-        host.RunSeconds(0.6f);
+        host.Host.RunSeconds(0.6f);
         Assert.Equal(0f, marker.X);
     }
 }

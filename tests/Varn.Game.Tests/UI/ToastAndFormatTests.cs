@@ -10,7 +10,8 @@ public sealed class ToastAndFormatTests
     [Fact]
     public void TwoToastsInARowUseTwoComponentsThatBothReturnToThePool()
     {
-        using var host = new HeadlessHost();
+        using var world = new GameWorld();
+        var host = world.Host;
         FUIPackage.AddPackage("Common", false);
         host.Runtime.Time.TimeScale = 0; // toasts rise under pop-ups too
 
@@ -46,7 +47,8 @@ public sealed class ToastAndFormatTests
     [Fact]
     public void ToastDoesNotBlockTheBoard()
     {
-        using var host = new HeadlessHost();
+        using var world = new GameWorld();
+        var host = world.Host;
         FUIPackage.AddPackage("Common", false);
         CmmTips.Show("Hello");
         Assert.False(host.Runtime.Pointer.IsPointOverUi(host.Runtime.UI.RootToScreen(CmmTips.starPos + new Vector2(57, 50))));
@@ -55,7 +57,8 @@ public sealed class ToastAndFormatTests
     [Fact]
     public void ToastWithoutTheCommonPackageLogsAndShowsNothing()
     {
-        using var host = new HeadlessHost();
+        using var world = new GameWorld();
+        var host = world.Host;
         var errors = 0;
         using var _ = Log.Listen((level, _) => errors += level == LogLevel.Error ? 1 : 0);
         CmmTips.Show("x");

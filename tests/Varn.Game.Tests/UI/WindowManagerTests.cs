@@ -10,7 +10,11 @@ internal sealed class AddWindow : FWindow
 
     public int InitCount { get; private set; }
 
-    protected override void OnInit() => InitCount++;
+    protected override void OnInit()
+    {
+        base.OnInit();
+        InitCount++;
+    }
 
     protected override void OnShown()
     {
@@ -38,25 +42,26 @@ public sealed class WindowManagerTests
       "Title": { "width": 900, "height": 120, "children": [ { "type": "text", "name": "name", "text": "Add" } ] } } }
     """;
 
-    private static HeadlessHost NewWorld()
+    private static GameWorld NewWorld()
     {
-        var host = new HeadlessHost();
+        var world = new GameWorld();
         Assert.NotNull(UIPackage.AddPackageFromText("CmmAd", CmmAdJson));
-        return host;
+        return world;
     }
 
     [Fact]
     public void OpenAndCloseRaiseTheirEventsWithTheCloseCallbackFirst()
     {
-        using var host = NewWorld();
+        using var world = NewWorld();
         var journal = new List<string>();
-        WindowEvents.Add(WindowEvents.OpenWindow, name => journal.Add("OpenWindow " + name));
-        WindowEvents.Add(WindowEvents.CloseWindow, name => journal.Add("CloseWindow " + name + " popUp=" + FUIMgr.Instance.HasPopUpWindow()));
+        EventManager.AddListener(EventKey.OpenWindow, name => journal.Add("OpenWindow " + name));
+        EventManager.AddListener(EventKey.CloseWindow, name => journal.Add("CloseWindow " + name + " popUp=" + FUIMgr.Instance.HasPopUpWindow()));
 
         var window = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "CmmAdWindow", "data", () => journal.Add("closed"), () => journal.Add("opened"));
         Assert.Equal(["opened", "OpenWindow AddWindow"], journal);
         Assert.Equal("AddWindow", window.Name);
         Assert.Equal("data", window.userData);
+        Assert.Same(GameData.Instance, window.gameData);
         Assert.True(FUIMgr.Instance.IsOpen("AddWindow"));
         Assert.Same(window, FUIMgr.Instance.Get<AddWindow>());
         Assert.Equal(new Vector2(1080, 1920), window.Size);
@@ -78,9 +83,9 @@ public sealed class WindowManagerTests
     [Fact]
     public void OpeningAnOpenWindowReplacesItsCallbacksAndRaisesOpenAgain()
     {
-        using var host = NewWorld();
+        using var world = NewWorld();
         var opens = 0;
-        WindowEvents.Add(WindowEvents.OpenWindow, _ => opens++);
+        EventManager.AddListener(EventKey.OpenWindow, _ => opens++);
         var closedBy = "";
         var first = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "CmmAdWindow", () => closedBy = "first");
         var second = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "CmmAdWindow", () => closedBy = "second");
@@ -96,7 +101,7 @@ public sealed class WindowManagerTests
     [Fact]
     public void BoosterWindowsShareOneComponentAndThePackageStaysUntilBothClose()
     {
-        using var host = NewWorld();
+        using var world = NewWorld();
         var add = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "CmmAdWindow");
         var fill = FUIMgr.Instance.OpenWindow<FillWindow>("CmmAd", "CmmAdWindow");
 
@@ -117,7 +122,7 @@ public sealed class WindowManagerTests
     [Fact]
     public void PopUpsHoldTheTimeScaleAtZeroUntilTheLastCloses()
     {
-        using var host = NewWorld();
+        using var world = NewWorld();
         var hud = FUIMgr.Instance.OpenWindow<HudWindow>("CmmAd", "CmmAdWindow");
         Assert.Equal(1f, Time.TimeScale);
 
@@ -140,19 +145,11 @@ public sealed class WindowManagerTests
     [Fact]
     public void AMissingComponentOpensAnEmptyWindowWithAnErrorLine()
     {
-        using var host = NewWorld();
-        var errors = new List<string>();
-        using var _ = Log.Listen((level, line) =>
-        {
-            if (level == LogLevel.Error)
-            {
-                errors.Add(line);
-            }
-        });
+        using var world = NewWorld();
         var opened = false;
         var window = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "NoSuchWindow", null, null, () => opened = true);
         Assert.True(opened);
         Assert.True(window.IsShowing);
-        Assert.Contains(errors, e => e.Contains("NoSuchWindow", StringComparison.Ordinal));
+        Assert.Single(world.Lines(LogLevel.Error, "varn: Window AddWindow: component NoSuchWindow"));
     }
 }
