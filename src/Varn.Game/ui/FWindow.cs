@@ -41,6 +41,15 @@ public class FWindow : Window
     /// <summary>The window's content, the component its child paths start from.</summary>
     public GComponent contentPane => ContentPane ?? this;
 
+    /// <summary>The name of the content's transition that plays on every showing (a pop-up's opening scale, for one).</summary>
+    public const string ShowTransition = "show";
+
+    protected override void DoShowAnimation()
+    {
+        ContentPane?.GetTransition(ShowTransition)?.Play();
+        base.DoShowAnimation();
+    }
+
     protected override void OnShown()
     {
         base.OnShown();

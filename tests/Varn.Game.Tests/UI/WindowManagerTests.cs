@@ -38,7 +38,9 @@ public sealed class WindowManagerTests
     private const string CmmAdJson = """
     { "components": { "CmmAdWindow": { "width": 1080, "height": 1920, "children": [
         { "type": "graph", "name": "dim", "shape": "rect", "width": 1080, "height": 1920, "fill": "#00000099" },
-        { "type": "component", "name": "title", "src": "Title", "x": 90, "y": 300 } ] },
+        { "type": "component", "name": "title", "src": "Title", "x": 90, "y": 300, "pivot": [0.5, 0.5] } ],
+        "transitions": [ { "name": "show", "items": [
+          { "type": "scale", "target": "title", "time": 0, "duration": 0.25, "from": [0.85, 0.85], "to": [1, 1], "ease": "OutBack" } ] } ] },
       "Title": { "width": 900, "height": 120, "children": [ { "type": "text", "name": "name", "text": "Add" } ] } } }
     """;
 
@@ -140,6 +142,19 @@ public sealed class WindowManagerTests
         Assert.False(FUIMgr.Instance.IsOpen("HudWindow"));
         Assert.Same(hud, FUIMgr.Instance.Get("HudWindow"));
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void APopUpPlaysItsShowTransitionWhileTheBoardIsPaused()
+    {
+        using var world = NewWorld();
+        var window = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "CmmAdWindow");
+        var title = window.contentPane.GetChild("title")!;
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0.85f, title.ScaleX, 3);
+
+        world.Host.RunSeconds(0.25f);
+        Assert.Equal(1f, title.ScaleX, 3);
     }
 
     [Fact]
