@@ -176,7 +176,7 @@ public sealed class SkiaUiPainter : IDisposable
     }
 
     /// <summary>Tint, and for the disabled look 45 % saturation at 70 % brightness.</summary>
-    private static SKColorFilter ColorFilter(UIColor tint, bool grayed)
+    internal static SKColorFilter ColorFilter(UIColor tint, bool grayed)
     {
         float r = tint.R / 255f, g = tint.G / 255f, b = tint.B / 255f;
         float[] matrix =
