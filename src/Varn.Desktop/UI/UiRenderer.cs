@@ -40,7 +40,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     /// <summary>Draw commands in the last frame (tests and the frame log).</summary>
     public int DrawnCount { get; private set; }
 
-    private readonly record struct TextureKey(string Kind, string File, int Width, int Height, float Radius, float Line, UIColor Fill, UIColor Stroke, bool Grayed);
+    private readonly record struct TextureKey(GraphShape Kind, string File, int Width, int Height, float Radius, float Line, UIColor Fill, UIColor Stroke, bool Grayed);
 
     public void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport)
     {
@@ -123,40 +123,8 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
 
         var bucket = Bucket(canvasScale);
-        var shape = c.Shape;
-        var key = new TextureKey(c.Shape.ToString(), "", (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height), c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
-        var texture = Texture(device, key, bucket, canvas =>
-        {
-            using var paint = new SKPaint { IsAntialias = true };
-            var rect = new SKRect(0, 0, key.Width, key.Height);
-            Paint(SKPaintStyle.Fill, key.Fill, rect, 0);
-            if (key.Line > 0)
-            {
-                var inset = key.Line / 2f;
-                paint.StrokeWidth = key.Line;
-                Paint(SKPaintStyle.Stroke, key.Stroke, new SKRect(inset, inset, key.Width - inset, key.Height - inset), inset);
-            }
-
-            void Paint(SKPaintStyle style, UIColor color, SKRect r, float inset)
-            {
-                var shown = key.Grayed ? color.Grayed() : color;
-                paint.Style = style;
-                paint.Color = new SKColor(shown.R, shown.G, shown.B, shown.A);
-                switch (shape)
-                {
-                    case GraphShape.Ellipse:
-                        canvas.DrawOval(r, paint);
-                        break;
-                    case GraphShape.RoundRect:
-                        var radius = MathF.Max(0, MathF.Min(key.Radius - inset, MathF.Min(r.Width, r.Height) / 2f));
-                        canvas.DrawRoundRect(r, radius, radius, paint);
-                        break;
-                    default:
-                        canvas.DrawRect(r, paint);
-                        break;
-                }
-            }
-        });
+        var key = new TextureKey(c.Shape, "", (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height), c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
+        var texture = Cached(key, bucket, out var found) ? found : ShapeTexture(device, key, bucket);
         if (texture is not null)
         {
             Blit(batch, texture, c, new RectF(0, 0, key.Width, key.Height), new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha));
@@ -175,19 +143,8 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         // A picture fitted larger than its own size (a loader) is rasterised for that size.
         var fit = MathF.Max(c.Dest.Width / width, c.Dest.Height / height);
         var bucket = Bucket(canvasScale * MathF.Max(1f, fit));
-        var key = new TextureKey("image", item.File, width, height, 0, 0, c.Tint, default, c.Grayed);
-        var texture = Texture(device, key, bucket, canvas =>
-        {
-            using var paint = new SKPaint();
-            if (key.Grayed || key.Fill != UIColor.White)
-            {
-                paint.ColorFilter = SkiaUiPainter.ColorFilter(key.Fill, key.Grayed);
-            }
-
-            canvas.Scale(key.Width / picture.CullRect.Width, key.Height / picture.CullRect.Height);
-            canvas.Translate(-picture.CullRect.Left, -picture.CullRect.Top);
-            canvas.DrawPicture(picture, paint);
-        });
+        var key = new TextureKey(GraphShape.Empty, item.File, width, height, 0, 0, c.Tint, default, c.Grayed);
+        var texture = Cached(key, bucket, out var found) ? found : PictureTexture(device, key, bucket, picture);
         if (texture is not null)
         {
             var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
@@ -219,8 +176,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var fontLineHeight = font.LineHeight * scale / MathF.Max(0.0001f, pixelScale);
         var outlinePixels = format.OutlineSize > 0 ? MathF.Max(1f, MathF.Round(format.OutlineSize * c.PixelScale)) : 0f;
         var outline = Premultiplied(format.OutlineColor, c.Alpha, c.Grayed);
-        foreach (var line in text.Lines)
+        // By index: enumerating the read-only list would box its enumerator every frame.
+        var lines = text.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var top = text.TextOffsetY + (((line.Y + ((line.Height - fontLineHeight) / 2f)) * text.ShrinkScale));
             foreach (var run in line.Runs)
             {
@@ -245,16 +205,63 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
+    private Texture2D? ShapeTexture(GraphicsDevice device, TextureKey key, float bucket) => Texture(device, key, bucket, canvas =>
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        Paint(SKPaintStyle.Fill, key.Fill, new SKRect(0, 0, key.Width, key.Height), 0);
+        if (key.Line > 0)
+        {
+            var inset = key.Line / 2f;
+            paint.StrokeWidth = key.Line;
+            Paint(SKPaintStyle.Stroke, key.Stroke, new SKRect(inset, inset, key.Width - inset, key.Height - inset), inset);
+        }
+
+        void Paint(SKPaintStyle style, UIColor color, SKRect r, float inset)
+        {
+            var shown = key.Grayed ? color.Grayed() : color;
+            paint.Style = style;
+            paint.Color = new SKColor(shown.R, shown.G, shown.B, shown.A);
+            switch (key.Kind)
+            {
+                case GraphShape.Ellipse:
+                    canvas.DrawOval(r, paint);
+                    break;
+                case GraphShape.RoundRect:
+                    var radius = MathF.Max(0, MathF.Min(key.Radius - inset, MathF.Min(r.Width, r.Height) / 2f));
+                    canvas.DrawRoundRect(r, radius, radius, paint);
+                    break;
+                default:
+                    canvas.DrawRect(r, paint);
+                    break;
+            }
+        }
+    });
+
+    private Texture2D? PictureTexture(GraphicsDevice device, TextureKey key, float bucket, SKPicture picture) => Texture(device, key, bucket, canvas =>
+    {
+        using var paint = new SKPaint();
+        if (key.Grayed || key.Fill != UIColor.White)
+        {
+            paint.ColorFilter = SkiaUiPainter.ColorFilter(key.Fill, key.Grayed);
+        }
+
+        canvas.Scale(key.Width / picture.CullRect.Width, key.Height / picture.CullRect.Height);
+        canvas.Translate(-picture.CullRect.Left, -picture.CullRect.Top);
+        canvas.DrawPicture(picture, paint);
+    });
+
     /// <summary>Raster scale in half steps, so a resize or a tween does not make new textures every frame.</summary>
     private static float Bucket(float scale) => MathF.Max(0.5f, MathF.Ceiling(scale * 2f) / 2f);
 
+    private static TextureKey Sized(TextureKey key, float bucket) => key with { Radius = key.Radius + (bucket * 10000f) };
+
+    // Looked up before the painting callback is made, so a cached texture costs no allocation.
+    private bool Cached(TextureKey key, float bucket, out Texture2D? texture) => m_Textures.TryGetValue(Sized(key, bucket), out texture);
+
     private Texture2D? Texture(GraphicsDevice device, TextureKey key, float bucket, Action<SKCanvas> paint)
     {
-        var sized = key with { Radius = key.Radius + (bucket * 10000f) };
-        if (m_Textures.TryGetValue(sized, out var texture))
-        {
-            return texture;
-        }
+        var sized = Sized(key, bucket);
+        Texture2D? texture;
 
         var width = Math.Clamp((int)MathF.Ceiling(key.Width * bucket), 1, 4096);
         var height = Math.Clamp((int)MathF.Ceiling(key.Height * bucket), 1, 4096);

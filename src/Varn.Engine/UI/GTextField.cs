@@ -150,10 +150,11 @@ public class GTextField : GObject
     {
         get
         {
+            var lines = Lines;
             var w = 0f;
-            foreach (var line in Lines)
+            for (var i = 0; i < lines.Count; i++)
             {
-                w = MathF.Max(w, line.Width);
+                w = MathF.Max(w, lines[i].Width);
             }
 
             return w;
