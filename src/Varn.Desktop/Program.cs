@@ -98,6 +98,7 @@ public static class Program
         Application.UrlOpener = BrowserLauncher.Open;
         UiPreview.RegisterFonts();
         game.Ready += g => g.AddOverlay(new UiRenderer(g.Runtime, g.Fonts));
+        game.Ready += UiKeyboard.Install;
         if (options.Preview is { } preview)
         {
             game.Ready += g => UiPreview.Show(g.Runtime, preview);
