@@ -10,6 +10,9 @@ public sealed class GalleryTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "varn-gallery-" + Guid.NewGuid().ToString("N"));
 
+    // The shipped fonts, so the pictures do not depend on the machine's own.
+    public GalleryTests() => UiPreview.RegisterFonts();
+
     public void Dispose()
     {
         if (Directory.Exists(m_Folder))
