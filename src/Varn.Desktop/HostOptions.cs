@@ -19,6 +19,8 @@ public sealed class HostOptions
           --frames <N>               frames to render before the screenshot or exit (default 120)
           --preview <Package/Item>   show one UI component (or picture) on its own instead of the game
           --gallery <folder>         render every item of every UI package to PNG files and exit
+          --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
+          --demo                     run the engine's demo board instead of the game
           --help                     show this text
         """;
 
@@ -39,6 +41,19 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The environment variable that switches the debug log off when set to 0, "off" or "false".</summary>
+    public const string LogEnvironmentVariable = "VARN_LOG";
+
+    /// <summary>The SDK's log switch: on unless <c>--no-log</c> or <c>VARN_LOG=0</c> turned it off.</summary>
+    public bool LogSwitch { get; private set; } = true;
+
+    /// <summary>Run the demo board instead of the game.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>Reads <see cref="LogEnvironmentVariable"/>: 0, "off", "false" and "no" switch the log off; anything else leaves it.</summary>
+    public static bool LogSwitchFromEnvironment(string? value) =>
+        value?.Trim().ToLowerInvariant() is not ("0" or "off" or "false" or "no");
 
     /// <summary>"Package/Component" to show on its own, or null.</summary>
     public string? Preview { get; private set; }
@@ -103,6 +118,12 @@ public sealed class HostOptions
                     case "--gallery":
                         options.GalleryFolder = Value();
                         break;
+                    case "--no-log":
+                        options.LogSwitch = false;
+                        break;
+                    case "--demo":
+                        options.Demo = true;
+                        break;
                     case "--help" or "-h":
                         options.ShowHelp = true;
                         break;
@@ -115,6 +136,11 @@ public sealed class HostOptions
                 error = ex.Message;
                 return null;
             }
+        }
+
+        if (!LogSwitchFromEnvironment(Environment.GetEnvironmentVariable(LogEnvironmentVariable)))
+        {
+            options.LogSwitch = false;
         }
 
         if (options.ScreenshotPath is not null)

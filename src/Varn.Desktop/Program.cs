@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Sdk.imp;
 using Varn.Desktop.Audio;
 using Varn.Desktop.Demo;
 using Varn.Desktop.Platform;
@@ -37,6 +38,8 @@ public static class Program
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
+        CrashReporter.Folder = DataFolder.Resolve(args);
+        CrashReporter.ShowMessage = CrashMessage.Show;
 
         if (options.GalleryFolder is { } gallery)
         {
@@ -75,6 +78,7 @@ public static class Program
         {
             Log.Error($"{VarnGame.Title} stopped: {Describe(ex)}");
             Log.Error(ex.ToString());
+            CrashReporter.ReportFatal(ex);
             return ExitFailed;
         }
         finally
@@ -105,8 +109,18 @@ public static class Program
             return;
         }
 
-        DemoScenes.Register(game.Runtime);
-        game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
+        if (options.Demo)
+        {
+            DemoScenes.Register(game.Runtime);
+            game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
+            return;
+        }
+
+        var logSwitch = options.LogSwitch;
+        StartUpHost.Use(() => SdkDefaultProxy.create(logSwitch));
+        StartScene.Register(game.Runtime);
+        DemoScenes.RegisterBoardOnly(game.Runtime);
+        game.Ready += g => g.Runtime.Scenes.Load(StartScene.BuildIndex);
     }
 
     /// <summary>

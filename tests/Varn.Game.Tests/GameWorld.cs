@@ -20,7 +20,7 @@ internal sealed class GameWorld : IDisposable
     private readonly IDisposable m_Listener;
     private readonly bool m_WasWritingToConsole;
 
-    public GameWorld(IKeyValueStore? store = null, long now = DefaultNow, bool rethrow = true, int seed = 1234, ISdk? sdk = null)
+    public GameWorld(IKeyValueStore? store = null, long now = DefaultNow, bool rethrow = true, int seed = 1234, ISdk? sdk = null, bool initSdk = true)
     {
         GameDataHooks.Reset();
         GameCfgHooks.Reset();
@@ -42,7 +42,10 @@ internal sealed class GameWorld : IDisposable
                 m_Lines.Add((level, message));
             }
         });
-        SdkMgr.Instance.OnGameInit(sdk ?? SdkDefaultProxy.create());
+        if (initSdk)
+        {
+            SdkMgr.Instance.OnGameInit(sdk ?? SdkDefaultProxy.create());
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -68,6 +71,7 @@ internal sealed class GameWorld : IDisposable
         Host.Dispose();
         GameDataHooks.Reset();
         GameCfgHooks.Reset();
+        GameStart.openSeverTime = true;
         DateTool.TimeZone = null;
         VibrateUtil.Haptics = new DesktopHaptics();
         DesktopHaptics.GamepadRumble = null;

@@ -354,7 +354,7 @@ public static class GameCfg
     {
         if (DebugUtils.IsLog)
         {
-            GameDataHooks.Log(message, "varn");
+            GameStart.Log(message, "varn");
         }
     }
 }

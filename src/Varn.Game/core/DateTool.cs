@@ -65,8 +65,8 @@ public static class DateTool
         var day = GetDateTime(timeStamp).Date;
         var start = GetTimeStamp(day);
         var end = GetTimeStamp(day.AddDays(1));
-        GameDataHooks.Log("0点时间戳：" + start.ToString(CultureInfo.InvariantCulture), "varn");
-        GameDataHooks.Log("24点时间戳：" + end.ToString(CultureInfo.InvariantCulture), "varn");
+        GameStart.Log("0点时间戳：" + start.ToString(CultureInfo.InvariantCulture), "varn");
+        GameStart.Log("24点时间戳：" + end.ToString(CultureInfo.InvariantCulture), "varn");
         return end;
     }
 

@@ -98,7 +98,7 @@ public sealed partial class GameData
 
         if (RedeemCfg.TryGet(id) is not { type: var type, target: var target })
         {
-            GameDataHooks.Log("Redeem offer " + id + " is unknown; nothing deducted", "varn");
+            GameStart.Log("Redeem offer " + id + " is unknown; nothing deducted", "varn");
             return;
         }
 

@@ -159,7 +159,7 @@ public sealed partial class GameData : Singleton<GameData>
         set
         {
             saveData.remainBallCount = value;
-            GameDataHooks.Log("剩余球数:" + value.ToString(CultureInfo.InvariantCulture), "varn");
+            GameStart.Log("剩余球数:" + value.ToString(CultureInfo.InvariantCulture), "varn");
             EventManager.TriggerEvent(EventKey.BallCountChange, s_False);
         }
     }
@@ -300,7 +300,7 @@ public sealed partial class GameData : Singleton<GameData>
 
     /// <summary>Network time in ms, or 0 while it is unknown (every caller then skips its time-based work).</summary>
     public long ServerTime =>
-        GameDataHooks.openSeverTime() && GameTagHelper.HadInitNtpTime() ? GameTagHelper.GetCurrentNtpTime() : 0;
+        GameStart.openSeverTime && GameTagHelper.HadInitNtpTime() ? GameTagHelper.GetCurrentNtpTime() : 0;
 
     public int RemainFillTime => GameCfg.maxFillTime - saveData.usedFillTime;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sdk.interf;
 using Varn;
 
 namespace Sdk;
@@ -152,6 +153,13 @@ public static class GameTagHelper
     {
         TimeZoneInfo.ClearCachedData();
         Sdk.OnGameInit();
+    }
+
+    /// <summary>Starts the SDK with the host the program chose (the desktop's default host, or a test's stand-in).</summary>
+    public static void OnGameInit(ISdk host)
+    {
+        TimeZoneInfo.ClearCachedData();
+        Sdk.OnGameInit(host);
     }
 
     public static void OnGameEnter() => Sdk.OnGameEnter();

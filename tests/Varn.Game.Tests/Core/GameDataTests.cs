@@ -111,12 +111,10 @@ public sealed class GameDataTests
     public void TheBallCountSetterLogsTheCount()
     {
         using var world = new GameWorld();
-        var lines = new List<string>();
-        GameDataHooks.Log = (message, tag) => lines.Add(tag + ": " + message);
 
         Data.RemainBallCount = 12;
 
-        Assert.Equal(["varn: 剩余球数:12"], lines);
+        Assert.Equal(["varn: 剩余球数:12"], world.Lines(LogLevel.Info, "varn: 剩余球数"));
     }
 
     [Fact]
@@ -442,7 +440,7 @@ public sealed class GameDataTests
     public void ServerTimeIsZeroUntilTheNetworkTimeMayBeUsedAndHasArrived(bool switchOn, bool arrived, long expected)
     {
         using var world = new GameWorld(sdk: new FakeHostSdk { NtpKnown = arrived });
-        GameDataHooks.openSeverTime = () => switchOn;
+        GameStart.openSeverTime = switchOn;
 
         Assert.Equal(expected, Data.ServerTime);
     }

@@ -16,11 +16,17 @@ public sealed class SdkDefaultProxy : ISdk
     /// <summary>The contact address off the phone (a reserved example domain: mail sent there goes nowhere).</summary>
     public const string PlaceholderEmail = "support@varndrop.example";
 
-    private SdkDefaultProxy()
+    private readonly bool m_LogSwitch;
+
+    private SdkDefaultProxy(bool logSwitch)
     {
+        m_LogSwitch = logSwitch;
     }
 
-    public static SdkDefaultProxy create() => new();
+    public static SdkDefaultProxy create() => new(logSwitch: true);
+
+    /// <summary>With the log switch off, for builds given to players.</summary>
+    public static SdkDefaultProxy create(bool logSwitch) => new(logSwitch);
 
     public void LoadAd(int position)
     {
@@ -78,13 +84,10 @@ public sealed class SdkDefaultProxy : ISdk
     {
     }
 
-    public void Jump2PrivacyCenter()
-    {
-    }
+    // Off the phone the legal pages live in the host app: the links only leave a line in the log.
+    public void Jump2PrivacyCenter() => Varn.Engine.Log.Info("Jump2PrivacyCenter: no host app off the phone");
 
-    public void Jump2TermsUseCenter()
-    {
-    }
+    public void Jump2TermsUseCenter() => Varn.Engine.Log.Info("Jump2TermsUseCenter: no host app off the phone");
 
     public void Jump2Email()
     {
@@ -110,7 +113,7 @@ public sealed class SdkDefaultProxy : ISdk
 
     public int GetAdTimes() => 0;
 
-    public bool GetLogSwitch() => true;
+    public bool GetLogSwitch() => m_LogSwitch;
 
     public string GetBuglyId() => "";
 
