@@ -89,7 +89,13 @@ internal sealed class FakeHostSdk : ISdk
 
     public void Jump2FbPage() => Calls.Add("Jump2FbPage");
 
-    public bool IsLoadingReady() => false;
+    /// <summary>What <see cref="IsLoadingReady"/> answers.</summary>
+    public bool LoadingReady { get; set; }
+
+    /// <summary>Known network time follows the game clock instead of a fixed instant (tests across days).</summary>
+    public bool NtpFollowsClock { get; set; }
+
+    public bool IsLoadingReady() => LoadingReady;
 
     public int GetNotchScreen() => 12;
 
@@ -113,7 +119,7 @@ internal sealed class FakeHostSdk : ISdk
 
     public string GetAbContent(string serverIdName) => AbContent.GetValueOrDefault(serverIdName, "");
 
-    public long GetCurrentNtpTime() => NtpKnown ? 1_700_000_000_000 : 0;
+    public long GetCurrentNtpTime() => !NtpKnown ? 0 : NtpFollowsClock ? Varn.Engine.GameClock.NowMilliseconds : 1_700_000_000_000;
 
     public bool HadInitNtpTime() => NtpKnown;
 

@@ -1,0 +1,92 @@
+using Sdk;
+using Varn.Engine;
+using Varn.Game.Tests.Sdk;
+using Varn.UI.Loading;
+
+namespace Varn.Game.Tests.StartUp;
+
+/// <summary>
+/// One launch of the game on the headless host: the start scene with the real start-up, a game
+/// scene that takes a few frames to build (the board joins it in its own tests), the stand-in
+/// host SDK, and the given store and clock, so that several launches can share one save.
+/// </summary>
+internal sealed class StartUpWorld : IDisposable
+{
+    /// <summary>Frames the stand-in game scene takes to build.</summary>
+    public const int SceneFrames = 3;
+
+    public StartUpWorld(IKeyValueStore store, long now, FakeHostSdk? host = null, bool run = true)
+    {
+        Host = host ?? new FakeHostSdk { NtpKnown = true, NtpFollowsClock = true, LoadingReady = true };
+        World = new GameWorld(store: store, now: now, initSdk: false);
+        StartUpHost.Use(() => Host);
+        StartScene.Register(World.Runtime);
+        World.Runtime.Scenes.Register(GameStart.GameSceneIndex, "Board", BuildBoard);
+        if (run)
+        {
+            Launch();
+        }
+    }
+
+    public GameWorld World { get; }
+
+    public FakeHostSdk Host { get; }
+
+    public HeadlessHost Headless => World.Host;
+
+    public ManualClock Clock => World.Clock;
+
+    public GameStart Start => World.Runtime.FindFirst<GameStart>() ?? throw new InvalidOperationException("No start-up object.");
+
+    public LoadingWindow? Loading => FUIMgr.Instance.Get<LoadingWindow>() is { IsDisposed: false } w ? w : null;
+
+    public MainWindow? Main => FUIMgr.Instance.Get<MainWindow>();
+
+    public GameData Data => GameData.Instance;
+
+    public void Launch()
+    {
+        World.Runtime.Scenes.Load(StartScene.BuildIndex);
+        Headless.Frame();
+    }
+
+    /// <summary>Runs frames until the main window is open (the loading closed and the scene is there).</summary>
+    public void RunUntilMain(int maxFrames = 2_000) =>
+        Assert.True(Headless.RunUntil(() => Main is { IsShowing: true }, maxFrames), "The main window did not open.");
+
+    /// <summary>Ends this launch the way the host does: quit callbacks, then the store is written.</summary>
+    public void Quit()
+    {
+        World.Runtime.SendApplicationQuit();
+        World.Runtime.Store.Flush();
+    }
+
+    public void Dispose() => World.Dispose();
+
+    private static IEnumerable<float> BuildBoard()
+    {
+        for (var i = 1; i <= SceneFrames; i++)
+        {
+            yield return i / (float)SceneFrames;
+        }
+    }
+
+    /// <summary>A store that outlives the launches of one test: a SQLite file in a temporary folder.</summary>
+    public sealed class SaveFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("varn-startup-").FullName;
+
+        public IKeyValueStore Open() => SqliteKeyValueStore.Open(Path);
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Path, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
