@@ -19,6 +19,8 @@ public sealed class HostOptions
           --frames <N>               frames to render before the screenshot or exit (default 120)
           --preview <Package/Item>   show one UI component (or picture) on its own instead of the game
           --gallery <folder>         render every item of every UI package to PNG files and exit
+          --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
+          --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
           --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --help                     show this text
@@ -47,6 +49,15 @@ public sealed class HostOptions
 
     /// <summary>The SDK's log switch: on unless <c>--no-log</c> or <c>VARN_LOG=0</c> turned it off.</summary>
     public bool LogSwitch { get; private set; } = true;
+
+    /// <summary>Screenshots taken on the way, by frame.</summary>
+    public IReadOnlyList<(int Frame, string Path)> Shots => m_Shots;
+
+    /// <summary>Scripted taps on the design canvas, by frame.</summary>
+    public IReadOnlyList<(int Frame, float X, float Y)> Taps => m_Taps;
+
+    private readonly List<(int Frame, string Path)> m_Shots = [];
+    private readonly List<(int Frame, float X, float Y)> m_Taps = [];
 
     /// <summary>Run the demo board instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -118,6 +129,12 @@ public sealed class HostOptions
                     case "--gallery":
                         options.GalleryFolder = Value();
                         break;
+                    case "--shot":
+                        options.m_Shots.Add(ParseShot(Value()));
+                        break;
+                    case "--tap":
+                        options.m_Taps.Add(ParseTap(Value()));
+                        break;
                     case "--no-log":
                         options.LogSwitch = false;
                         break;
@@ -160,6 +177,28 @@ public sealed class HostOptions
         }
 
         return text;
+    }
+
+    private static (int Frame, string Path) ParseShot(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1)
+        {
+            throw new FormatException($"--shot wants <frame>:<file.png> (got '{text}').");
+        }
+
+        return (ParseInt("--shot", text[..colon], 1, 1_000_000), text[(colon + 1)..]);
+    }
+
+    private static (int Frame, float X, float Y) ParseTap(string text)
+    {
+        var parts = text.Split(':', ',');
+        if (parts.Length != 3)
+        {
+            throw new FormatException($"--tap wants <frame>:<x>,<y> on the 1080x1920 canvas (got '{text}').");
+        }
+
+        return (ParseInt("--tap", parts[0], 1, 1_000_000), ParseInt("--tap", parts[1], 0, 1080), ParseInt("--tap", parts[2], 0, 1920));
     }
 
     private static (int Width, int Height) ParseSize(string text)

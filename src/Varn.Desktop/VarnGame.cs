@@ -148,6 +148,7 @@ public sealed class VarnGame : Game
         TrackMinimized();
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
+        FeedScriptedTaps();
         m_Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (m_Runtime.QuitRequested || m_CloseRequested)
         {
@@ -192,6 +193,14 @@ public sealed class VarnGame : Game
             Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
         }
 
+        foreach (var (frame, path) in m_Options.Shots)
+        {
+            if (frame == m_FramesDrawn && !Screenshot.TrySave(device, path))
+            {
+                ExitCode = 1;
+            }
+        }
+
         if (m_Options.Frames is { } frames && m_FramesDrawn >= frames)
         {
             // Before the screenshot, whose pixel copies are no part of the frame loop.
@@ -205,6 +214,28 @@ public sealed class VarnGame : Game
         }
 
         base.Draw(gameTime);
+    }
+
+    /// <summary>A scripted tap holds the pointer for two frames from its frame on, then lets go.</summary>
+    private void FeedScriptedTaps()
+    {
+        var next = m_FramesDrawn + 1;
+        foreach (var (frame, x, y) in m_Options.Taps)
+        {
+            var at = m_Runtime.Screen.CanvasToScreen(new System.Numerics.Vector2(x, y));
+            if (next == frame)
+            {
+                m_Runtime.Pointer.Feed(true, at, true, false);
+            }
+            else if (next == frame + 1)
+            {
+                m_Runtime.Pointer.Feed(true, at, false, false);
+            }
+            else if (next == frame + 2)
+            {
+                m_Runtime.Pointer.Feed(false, at, false, true);
+            }
+        }
     }
 
     /// <summary>Tells the behaviours the game quits (once), whichever way it closes.</summary>
