@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sdk;
 using Varn.Engine;
 using Varn.Engine.UI;
@@ -312,15 +311,30 @@ public sealed partial class MainWindow
         btnFill?.OnClick.Add(OnClickFill);
         btnAdd?.OnClick.Add(OnClickAdd);
         btnEnlarge?.OnClick.Add(OnClickEnlarge);
-        btnGold?.OnClick.Add(() => NotYet("RedeemWindow"));
-        btnDollar?.OnClick.Add(() => NotYet("RedeemWindow"));
-        btnPhone?.OnClick.Add(() => NotYet("CollectWindow"));
-        btnSetting?.OnClick.Add(() => NotYet("SettingWindow"));
-        btnArchive?.OnClick.Add(() => NotYet("CollectWindow"));
-        btnTask?.OnClick.Add(() => NotYet("DailyTaskWindow"));
-        btnHelp?.OnClick.Add(() => NotYet("GameInstructionsWindow"));
-        btnDebug?.OnClick.Add(() => NotYet("TestWindow"));
-        btnFever?.OnClick.Add(() => NotYet("GameInstructionsWindow"));
+        btnGold?.OnClick.Add(() => Click("3", "RedeemWindow"));
+        btnDollar?.OnClick.Add(() => Click("4", "RedeemWindow"));
+        btnPhone?.OnClick.Add(() => Click("11", "RedeemWindow"));
+        btnArchive?.OnClick.Add(() => Click("5", "CollectWindow"));
+        btnTask?.OnClick.Add(() => Click("6", "DailyTaskWindow"));
+        btnSetting?.OnClick.Add(() => Click("1", "SettingWindow"));
+        btnHelp?.OnClick.Add(() => Click(null, "GameInstructionsWindow"));
+        btnDebug?.OnClick.Add(() => Click(null, "TestWindow"));
+        btnFever?.OnClick.Add(() =>
+        {
+            GameTagHelper.Statics512(GameTagConstcs.s_tips, "2", null, null);
+            Click("10", "SlotExplainWindow");
+        });
+    }
+
+    /// <summary>A main-window button: its "c_index" code, then its window.</summary>
+    private static void Click(string? code, string window)
+    {
+        if (code is not null)
+        {
+            GameTagHelper.Statics512(GameTagConstcs.c_index, null, code, null);
+        }
+
+        NotYet(window);
     }
 
     public void OnClickFill()
@@ -360,6 +374,5 @@ public sealed partial class MainWindow
         NotYet("EnlargeWindow");
     }
 
-    private static void NotYet(string window) =>
-        GameStart.Log(window.ToString(CultureInfo.InvariantCulture) + " is not in this build yet");
+    private static void NotYet(string window) => GameStart.Log(window + " is not in this build yet");
 }
