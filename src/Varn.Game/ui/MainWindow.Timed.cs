@@ -74,6 +74,7 @@ public sealed partial class MainWindow
         ballCountControl?.SelectedIndex = 1;
         PauseAddFuncTimer();
         clickScreenIntervel = 0f;
+        m_FeverShownSecond = -1;
         m_FeverTimer.Start();
         OnFeverTick();
     }
@@ -92,16 +93,7 @@ public sealed partial class MainWindow
         var remaining = Math.Max(0f, timer.RemainTime);
         data.FeverRemianTime = remaining;
 
-        // A press on the board (not on the UI) restarts the wait for the big hand.
-        if (Input.PointerDown && !Input.IsPointerOverUi)
-        {
-            clickScreenIntervel = 0f;
-            HideBigHand();
-        }
-        else
-        {
-            clickScreenIntervel += timer.DeltaTime;
-        }
+        clickScreenIntervel += timer.DeltaTime;
 
         if (clickScreenIntervel > BigHandAfterSeconds && !hadShowHand)
         {
@@ -110,7 +102,25 @@ public sealed partial class MainWindow
         }
 
         var total = GameCfg.feverTime;
-        UpdateFeverProgress(total > 0 ? remaining / total : 0f, DateTool.Format(remaining, 1), false);
+        var shownSecond = (int)MathF.Ceiling(remaining);
+        if (shownSecond != m_FeverShownSecond)
+        {
+            // The text changes once a second; building it every frame would only make garbage.
+            m_FeverShownSecond = shownSecond;
+            progress?.Text = DateTool.Format(remaining, 1);
+        }
+
+        feverProgress?.Value = (total > 0 ? remaining / total : 0f) * 100.0;
+    }
+
+    /// <summary>Every frame: a press on the board (not on the UI) restarts the wait for the big hand and removes it.</summary>
+    private void OnFrame()
+    {
+        if (Input.PointerDown && !Input.IsPointerOverUi)
+        {
+            clickScreenIntervel = 0f;
+            HideBigHand();
+        }
     }
 
     private void OnFeverEnd()

@@ -44,7 +44,8 @@ public sealed partial class MainWindow : FWindow
 
     public static Vector2 goldPos, dollarPos, phonePos, ballPos, feverPos, collectPos, slotPos;
 
-    private ITimer? m_FeverTimer, m_FillTimer, m_EnlargeTimer, m_GuideHandTimer;
+    private ITimer? m_FeverTimer, m_FillTimer, m_EnlargeTimer, m_GuideHandTimer, m_FrameTimer;
+    private int m_FeverShownSecond = -1;
     private Tween? m_GoldTween, m_DollarTween, m_BallTween;
     private bool m_Subscribed;
 
@@ -80,6 +81,8 @@ public sealed partial class MainWindow : FWindow
         UpdatePhoneText();
         cd?.Visible = false;
         Subscribe();
+        m_FrameTimer = TimerManager.CreateRepeatTimer(0f, -1f, 0f, OnFrame, null).SetUpdate(UpdateType.Normal, true);
+        m_FrameTimer.Start();
 
         if (!GameData.Instance.HasShowGuide)
         {
@@ -109,7 +112,8 @@ public sealed partial class MainWindow : FWindow
         TimerManager.ReleaseTimer(m_EnlargeTimer);
         TimerManager.ReleaseTimer(addFuncTimer);
         TimerManager.ReleaseTimer(m_GuideHandTimer);
-        m_FeverTimer = m_FillTimer = m_EnlargeTimer = addFuncTimer = m_GuideHandTimer = null;
+        TimerManager.ReleaseTimer(m_FrameTimer);
+        m_FeverTimer = m_FillTimer = m_EnlargeTimer = addFuncTimer = m_GuideHandTimer = m_FrameTimer = null;
         base.Dispose();
     }
 

@@ -146,12 +146,15 @@ public sealed class MainWindowTests
     }
 
     [Fact]
-    public void The_big_hand_shows_after_three_seconds_of_fever_without_a_press_and_a_press_on_the_board_removes_it()
+    public void The_big_hand_shows_after_three_seconds_of_fever_without_a_press_and_a_press_on_the_board_removes_it_as_it_does_the_guide_hand()
     {
         using var folder = new StartUpWorld.SaveFolder();
         using var game = Open(folder, out _);
         var main = game.Main!;
-        game.Headless.RunSeconds(3.5f); // the first-run guide hand has gone
+        // The first-run guide hand points at the board until the player presses it.
+        Assert.NotNull(main.bigHand);
+        game.Headless.Tap(new Vector2(540, 900));
+        game.Headless.Frame();
         Assert.Null(main.bigHand);
 
         game.Data.CurFeverProgress = game.Data.totalFeverProgress;
