@@ -76,7 +76,13 @@ public sealed partial class MainWindow : FWindow
         lastGold = GameData.Instance.Gold;
         lastDollar = GameData.Instance.Dollar;
 
-        var settle = TimerManager.CreateOnceTimer(0.5f, SaveGoldDollarPos).SetUpdate(UpdateType.Normal, true);
+        // The positions are read once the layout has settled.
+        ITimer? settle = null;
+        settle = TimerManager.CreateOnceTimer(0.5f, () =>
+        {
+            TimerManager.ReleaseTimer(settle);
+            SaveGoldDollarPos();
+        }).SetUpdate(UpdateType.Normal, true);
         settle.Start();
         UpdatePhoneText();
         cd?.Visible = false;
