@@ -236,4 +236,16 @@ public sealed class MainWindowTests
         Assert.Equal(on, main.btnDollar!.Touchable);
         Assert.Equal(on ? "on" : "off", main.mainTop!.GetController("zhuanState")!.SelectedPage);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_debug_button_shows_only_while_the_log_switch_is_on(bool logSwitch)
+    {
+        using var folder = new StartUpWorld.SaveFolder();
+        using var game = Open(folder, out _, new FakeHostSdk { NtpKnown = true, NtpFollowsClock = true, LoadingReady = true, LogSwitch = logSwitch });
+
+        Assert.Equal(logSwitch, game.Main!.btnDebug!.Visible);
+        Assert.False(game.Main.btnShareInvite!.Visible);
+    }
 }
