@@ -18,7 +18,7 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         Directory.CreateDirectory(ShotFolder);
         var loadingShot = Path.Combine(ShotFolder, "startup-loading.png");
         var mainShot = Path.Combine(ShotFolder, "startup-main.png");
-        string[] taps = ["--tap", "420:540,700", "--tap", "460:480,700", "--tap", "500:600,700", "--tap", "540:540,700"];
+        string[] taps = ["--tap", "420:300,1000", "--tap", "450:360,1040", "--tap", "480:260,960", "--tap", "510:330,1080", "--tap", "540:290,1020"];
 
         var run = await DesktopApp.RunAsync(displayName,
             ["--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "8:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
