@@ -362,7 +362,7 @@ public static class BoardScene
     {
         var ball = new GameObject("MysteryBall", parent) { Tag = Tag.MysteryBall };
         ball.SetActive(false);
-        ball.Transform.LocalScale = new Vector3(BallRadius * 2.4f);
+        ball.Transform.LocalScale = new Vector3(BallRadius * 2f);
         var renderer = ball.AddComponent<MeshRenderer>();
         renderer.Mesh = Meshes.Sphere;
         renderer.Material = s_MysteryBall;
