@@ -1,11 +1,141 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Varn.Desktop.Audio;
+using Varn.Desktop.Demo;
+using Varn.Desktop.Platform;
+using Varn.Engine;
+
 namespace Varn.Desktop;
 
+/// <summary>
+/// The desktop executable: reads the command line, opens the store and the audio device, runs
+/// the window, and on the way out tells the game it quits and saves the store.
+/// </summary>
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+
     public static int Main(string[] args)
     {
-        _ = args;
-        Console.WriteLine("Varn Drop: the desktop host is being built.");
-        return 0;
+        var sinceLaunch = Stopwatch.StartNew();
+        var options = HostOptions.TryParse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return ExitBadArguments;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return ExitOk;
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
+
+        Runtime? runtime = null;
+        try
+        {
+            var audio = MonoGameAudioOutput.Create();
+            runtime = new Runtime(new RuntimeOptions
+            {
+                Store = CreateStore(args),
+                Seed = options.Seed,
+                Audio = audio,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+
+            int exitCode;
+            using (var game = new VarnGame(options, runtime, sinceLaunch))
+            using (CloseOnTerminate(game, PosixSignal.SIGTERM))
+            using (CloseOnTerminate(game, PosixSignal.SIGINT))
+            {
+                ComposeGame(game);
+                game.Run();
+                game.SendQuit();
+                exitCode = game.ExitCode;
+                // Sounds go before the window takes the audio system down with it.
+                (audio as IDisposable)?.Dispose();
+            }
+
+            return exitCode;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{VarnGame.Title} stopped: {Describe(ex)}");
+            Log.Error(ex.ToString());
+            return ExitFailed;
+        }
+        finally
+        {
+            if (runtime is not null)
+            {
+                ShutDown(runtime);
+            }
+        }
     }
+
+    /// <summary>
+    /// The saved game: "save.db" in the user's data folder, or in <c>--data-dir</c> or
+    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store in memory (logged).
+    /// </summary>
+    internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
+
+    /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
+    private static void ComposeGame(VarnGame game)
+    {
+        Application.UrlOpener = BrowserLauncher.Open;
+        DemoScenes.Register(game.Runtime);
+        game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
+    }
+
+    /// <summary>
+    /// A terminate signal (Ctrl+C, logging out, a service manager) closes the window the usual
+    /// way, so the game saves; a second one ends the process at once.
+    /// </summary>
+    private static PosixSignalRegistration? CloseOnTerminate(VarnGame game, PosixSignal signal)
+    {
+        var received = 0;
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref received) == 1)
+                {
+                    context.Cancel = true;
+                    Log.Info($"{signal}: closing.");
+                    game.RequestClose();
+                }
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Quit callbacks (the game saves there), then the store is written and closed.</summary>
+    private static void ShutDown(Runtime runtime)
+    {
+        try
+        {
+            runtime.SendApplicationQuit();
+            runtime.Store.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Saving on exit failed: {Describe(ex)}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    private static string Describe(Exception? ex) => ex is null ? "unknown error" : $"{ex.GetType().Name}: {ex.Message}";
 }

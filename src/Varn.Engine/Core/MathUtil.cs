@@ -11,6 +11,29 @@ public static class MathUtil
     public static Quaternion FromEulerDegrees(Vector3 euler) =>
         Quaternion.CreateFromYawPitchRoll(euler.Y * Deg2Rad, euler.X * Deg2Rad, euler.Z * Deg2Rad);
 
+    /// <summary>
+    /// The rotation that turns an object's forward (-Z) along <paramref name="direction"/>, keeping
+    /// its up as close to +Y as it can (to +Z when looking straight up or down).
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var forward = Vector3.Normalize(direction);
+        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        var trueUp = Vector3.Cross(right, forward);
+        var basis = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            trueUp.X, trueUp.Y, trueUp.Z, 0f,
+            -forward.X, -forward.Y, -forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
+
     public static Vector3 ToEulerDegrees(Quaternion q)
     {
         // Inverse of CreateFromYawPitchRoll (Y·X·Z order).

@@ -12,7 +12,11 @@ public sealed class Camera : Component
 
     public float Far { get; set; } = 200f;
 
+    /// <summary>The background behind the scene (its top edge when <see cref="ClearColorBottom"/> is set).</summary>
     public Vector4 ClearColor { get; set; } = Material.Rgb(0x1B1035);
+
+    /// <summary>When set, the background fades from <see cref="ClearColor"/> at the top to this at the bottom.</summary>
+    public Vector4? ClearColorBottom { get; set; }
 
     /// <summary>The first live camera, as the main camera of the scene.</summary>
     public static Camera? Main => Runtime.Current?.FindFirst<Camera>();

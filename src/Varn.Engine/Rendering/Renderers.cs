@@ -68,7 +68,10 @@ public sealed class Light : Component
     public Vector3 Direction => Transform.Forward;
 }
 
-/// <summary>Text drawn on the design canvas (1080 x 1920) over the scene.</summary>
+/// <summary>
+/// Text drawn on the design canvas (1080 x 1920) over the scene. <see cref="Position"/> is the
+/// top edge of the text, at <see cref="AlignX"/> across its width.
+/// </summary>
 public sealed class ScreenText : Component
 {
     public string Text { get; set; } = "";

@@ -1,0 +1,101 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Varn.Engine;
+
+namespace Varn.Desktop.Rendering;
+
+/// <summary>
+/// Draws every live <see cref="ScreenText"/>: positions and sizes are on the 1080 x 1920 design
+/// canvas and mapped into the letterboxed viewport; glyphs are rasterised at the window's pixel
+/// size and placed on whole pixels, so text stays crisp at any window size. The anchor is the
+/// top edge of the text, at <see cref="ScreenText.AlignX"/> across its width. The outline is the
+/// text drawn in the outline colour around the fill.
+/// </summary>
+public sealed class ScreenTextRenderer
+{
+    private static readonly Vector2[] s_Ring8 = MakeRing(8);
+    private static readonly Vector2[] s_Ring16 = MakeRing(16);
+
+    private readonly FontLibrary m_Fonts;
+    private readonly List<ScreenText> m_Texts = [];
+
+    public ScreenTextRenderer(FontLibrary fonts)
+    {
+        m_Fonts = fonts;
+    }
+
+    /// <summary>Texts drawn in the last frame (for tests and the frame log).</summary>
+    public int DrawnCount { get; private set; }
+
+    public void Draw(Runtime runtime, SpriteBatch batch, Viewport viewport)
+    {
+        m_Texts.Clear();
+        runtime.CollectLive(m_Texts);
+        DrawnCount = 0;
+        if (m_Texts.Count == 0)
+        {
+            return;
+        }
+
+        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var text in m_Texts)
+        {
+            if (DrawOne(text, batch, canvasScale))
+            {
+                DrawnCount++;
+            }
+        }
+
+        batch.End();
+        m_Texts.Clear();
+    }
+
+    private bool DrawOne(ScreenText text, SpriteBatch batch, float canvasScale)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.Color.W <= 0f)
+        {
+            return false;
+        }
+
+        var system = m_Fonts.Get(text.Font);
+        var (rasterSize, scale) = FontLibrary.SnapSize(text.Size * canvasScale);
+        if (system is null || scale <= 0f)
+        {
+            return false;
+        }
+
+        var font = system.GetFont(rasterSize);
+        var scaleVector = new Vector2(scale);
+        var width = font.MeasureString(text.Text, scaleVector).X;
+        var anchor = text.Position * canvasScale;
+        var position = new Vector2(MathF.Round(anchor.X - (width * Math.Clamp(text.AlignX, 0f, 1f))), MathF.Round(anchor.Y));
+
+        if (text.OutlineWidth > 0 && text.OutlineColor.W > 0f)
+        {
+            var radius = Math.Max(1f, MathF.Round(text.OutlineWidth * canvasScale));
+            var ring = radius <= 2f ? s_Ring8 : s_Ring16;
+            var outline = text.OutlineColor.ToPremultipliedColor();
+            foreach (var direction in ring)
+            {
+                var offset = new Vector2(MathF.Round(direction.X * radius), MathF.Round(direction.Y * radius));
+                font.DrawText(batch, text.Text, position + offset, outline, 0f, Vector2.Zero, scaleVector);
+            }
+        }
+
+        font.DrawText(batch, text.Text, position, text.Color.ToPremultipliedColor(), 0f, Vector2.Zero, scaleVector);
+        return true;
+    }
+
+    private static Vector2[] MakeRing(int count)
+    {
+        var ring = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * MathF.Tau / count;
+            ring[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return ring;
+    }
+}

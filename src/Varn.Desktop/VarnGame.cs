@@ -1,0 +1,310 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Varn.Desktop.Platform;
+using Varn.Desktop.Rendering;
+using Varn.Engine;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Varn.Desktop;
+
+/// <summary>
+/// The game window: a portrait 9:16 window whose 1080 x 1920 design canvas is letterboxed into
+/// whatever size the player gives it. Each frame feeds the pointer, runs one engine frame with
+/// the real frame time (the engine keeps its own fixed steps), then draws the scene, the texts
+/// and the overlays (the UI) into the viewport.
+/// </summary>
+public sealed class VarnGame : Game
+{
+    public const string Title = "Varn Drop";
+
+    /// <summary>Frames after which start-up work (loading, first glyphs, first buffers) is done.</summary>
+    private const int SteadyAfterFrames = 30;
+
+    private readonly HostOptions m_Options;
+    private readonly Runtime m_Runtime;
+    private readonly Stopwatch m_SinceLaunch;
+    private readonly GraphicsDeviceManager m_Graphics;
+    private readonly List<IOverlayRenderer> m_Overlays = [];
+    private PointerFeed? m_Pointer;
+    private SceneRenderer? m_Scene;
+    private ScreenTextRenderer? m_Text;
+    private FontLibrary? m_Fonts;
+    private SpriteBatch? m_SpriteBatch;
+    private KeyboardState m_LastKeys;
+    private Point m_WindowedSize;
+    private bool m_Minimized;
+    private bool m_Resizing;
+    private bool m_QuitSent;
+    private long m_FramesDrawn;
+    private volatile bool m_CloseRequested;
+    private long m_SteadyFrameStart;
+    private long m_SteadyBytesStart;
+    private bool m_StatisticsLogged;
+
+    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch)
+    {
+        m_Options = options;
+        m_Runtime = runtime;
+        m_SinceLaunch = sinceLaunch;
+        m_WindowedSize = new Point(options.Width, options.Height);
+        m_Graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            // Edges are smoothed in the scene's own target: many displays (a virtual one) offer no multisampled window.
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+        };
+
+        IsFixedTimeStep = false;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => TextInput?.Invoke(e.Character);
+        Activated += (_, _) => m_Runtime.SendApplicationFocus(true);
+        Deactivated += (_, _) => m_Runtime.SendApplicationFocus(false);
+        Exiting += (_, _) => SendQuit();
+    }
+
+    /// <summary>Raised once the graphics device and fonts are ready, before the first frame: add overlays here.</summary>
+    public event Action<VarnGame>? Ready;
+
+    /// <summary>Characters typed into the window (backspace and enter arrive as control characters).</summary>
+    public event Action<char>? TextInput;
+
+    public Runtime Runtime => m_Runtime;
+
+    /// <summary>The shipped fonts, for overlays that draw text.</summary>
+    public FontLibrary Fonts => m_Fonts ?? throw new InvalidOperationException("The fonts load with the graphics device.");
+
+    /// <summary>Textures of image resources, for overlays that draw art.</summary>
+    public TextureCache Textures => m_Scene?.Textures ?? throw new InvalidOperationException("Textures load with the graphics device.");
+
+    /// <summary>The process exit code: non-zero when the screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    public long FramesDrawn => m_FramesDrawn;
+
+    /// <summary>Asks the window to close after the current frame, as its close button does. Safe from any thread.</summary>
+    public void RequestClose() => m_CloseRequested = true;
+
+    public void AddOverlay(IOverlayRenderer overlay) => m_Overlays.Add(overlay);
+
+    public bool RemoveOverlay(IOverlayRenderer overlay) => m_Overlays.Remove(overlay);
+
+    /// <summary>Switches between the window and borderless full screen (F11, Alt+Enter).</summary>
+    public void ToggleFullScreen()
+    {
+        if (m_Graphics.IsFullScreen)
+        {
+            m_Graphics.IsFullScreen = false;
+            m_Graphics.PreferredBackBufferWidth = m_WindowedSize.X;
+            m_Graphics.PreferredBackBufferHeight = m_WindowedSize.Y;
+        }
+        else
+        {
+            m_WindowedSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            m_Graphics.PreferredBackBufferWidth = mode.Width;
+            m_Graphics.PreferredBackBufferHeight = mode.Height;
+            m_Graphics.IsFullScreen = true;
+        }
+
+        m_Graphics.ApplyChanges();
+        Log.Info(m_Graphics.IsFullScreen ? "Full screen." : "Windowed.");
+    }
+
+    protected override void LoadContent()
+    {
+        m_SpriteBatch = new SpriteBatch(GraphicsDevice);
+        m_Scene = new SceneRenderer(GraphicsDevice);
+        m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
+        m_Text = new ScreenTextRenderer(m_Fonts);
+        m_Pointer = new PointerFeed();
+        UpdateScreenSize();
+        Ready?.Invoke(this);
+        base.LoadContent();
+    }
+
+    protected override void UnloadContent()
+    {
+        SdlEvents.Uninstall();
+        m_Scene?.Dispose();
+        m_Fonts?.Dispose();
+        m_SpriteBatch?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        HandleShortcuts();
+        TrackMinimized();
+        UpdateScreenSize();
+        m_Pointer!.Feed(Window, m_Runtime.Pointer);
+        m_Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (m_Runtime.QuitRequested || m_CloseRequested)
+        {
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        var viewport = m_Runtime.Screen.Viewport.ToViewport();
+        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
+
+        var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Viewport = backBuffer;
+        device.Clear(Color.Black);
+        var batch = m_SpriteBatch!;
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
+        batch.End();
+
+        device.Viewport = viewport;
+        m_Text!.Draw(m_Runtime, batch, viewport);
+        foreach (var overlay in m_Overlays)
+        {
+            device.Viewport = viewport;
+            overlay.Draw(device, batch, viewport);
+        }
+
+        device.Viewport = backBuffer;
+        m_FramesDrawn++;
+        if (m_FramesDrawn == SteadyAfterFrames)
+        {
+            m_SteadyFrameStart = m_FramesDrawn;
+            m_SteadyBytesStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        if (m_FramesDrawn == 1)
+        {
+            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
+        }
+
+        if (m_Options.Frames is { } frames && m_FramesDrawn >= frames)
+        {
+            // Before the screenshot, whose pixel copies are no part of the frame loop.
+            LogFrameStatistics();
+            if (m_Options.ScreenshotPath is { } path)
+            {
+                ExitCode = Screenshot.TrySave(device, path) ? 0 : 1;
+            }
+
+            Exit();
+        }
+
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Tells the behaviours the game quits (once), whichever way it closes.</summary>
+    internal void SendQuit()
+    {
+        if (m_QuitSent)
+        {
+            return;
+        }
+
+        m_QuitSent = true;
+        LogFrameStatistics();
+        m_Runtime.SendApplicationQuit();
+    }
+
+    /// <summary>
+    /// Frames and the memory the steady frame loop allocated: it should be close to nothing,
+    /// since garbage in the loop turns into collection pauses.
+    /// </summary>
+    private void LogFrameStatistics()
+    {
+        if (m_StatisticsLogged)
+        {
+            return;
+        }
+
+        m_StatisticsLogged = true;
+        var frames = m_FramesDrawn - m_SteadyFrameStart;
+        if (m_SteadyFrameStart == 0 || frames <= 0)
+        {
+            Log.Info($"{Title}: {m_FramesDrawn} frames.");
+            return;
+        }
+
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - m_SteadyBytesStart) / (double)frames;
+        Log.Info($"{Title}: {m_FramesDrawn} frames; {perFrame:0} bytes allocated per frame after the first {SteadyAfterFrames}.");
+    }
+
+    private void UpdateScreenSize()
+    {
+        var parameters = GraphicsDevice.PresentationParameters;
+        var screen = m_Runtime.Screen;
+        if (screen.Width != parameters.BackBufferWidth || screen.Height != parameters.BackBufferHeight)
+        {
+            screen.Resize(parameters.BackBufferWidth, parameters.BackBufferHeight);
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (m_Resizing || m_Graphics.IsFullScreen)
+        {
+            return;
+        }
+
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        m_Resizing = true;
+        try
+        {
+            if (bounds.Width != GraphicsDevice.PresentationParameters.BackBufferWidth || bounds.Height != GraphicsDevice.PresentationParameters.BackBufferHeight)
+            {
+                m_Graphics.PreferredBackBufferWidth = bounds.Width;
+                m_Graphics.PreferredBackBufferHeight = bounds.Height;
+                m_Graphics.ApplyChanges();
+            }
+
+            m_WindowedSize = new Point(bounds.Width, bounds.Height);
+            UpdateScreenSize();
+        }
+        finally
+        {
+            m_Resizing = false;
+        }
+    }
+
+    private void HandleShortcuts()
+    {
+        var keys = Keyboard.GetState();
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var f11 = keys.IsKeyDown(Keys.F11) && !m_LastKeys.IsKeyDown(Keys.F11);
+        var altEnter = alt && keys.IsKeyDown(Keys.Enter) && !m_LastKeys.IsKeyDown(Keys.Enter);
+        m_LastKeys = keys;
+        if (f11 || altEnter)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    private void TrackMinimized()
+    {
+        var minimized = SdlEvents.IsMinimized(Window.Handle);
+        if (minimized is { } now && now != m_Minimized)
+        {
+            m_Minimized = now;
+            m_Runtime.SendApplicationPause(now);
+        }
+    }
+}
