@@ -274,7 +274,8 @@ public sealed class BallMgr : Component
         }
 
         obj.Name = "MysteryBall";
-        obj.Transform.SetPositionAndRotation(SpawnPoint, Quaternion.Identity);
+        // A hair beside the launcher: a player's drop in the same frame must not start on the very same spot.
+        obj.Transform.SetPositionAndRotation(SpawnPoint + new Vector3(0.05f, 0.02f, 0), Quaternion.Identity);
         obj.SetActive(true);
         var body = obj.GetComponent<Rigidbody>();
         if (body is not null)
@@ -429,7 +430,7 @@ public sealed class BallMgr : Component
 
     private Vector3 SpawnPoint => m_BallBorn?.Position ?? BoardLayout.BallBorn;
 
-    private static void Launch(Ball ball, Vector3 at)
+    internal static void Launch(Ball ball, Vector3 at)
     {
         ball.Transform.SetPositionAndRotation(at, Quaternion.Identity);
         ball.GameObject.SetActive(true);

@@ -77,30 +77,25 @@ public sealed class PegLight : Component
             m_Emissive = m_Own.Emissive;
             m_Renderer.Material = m_Own;
         }
-
-        Enabled = false;
     }
 
     public void Flash()
     {
         Hits++;
         m_Left = FadeSeconds;
-        Enabled = true;
         Apply(1f);
     }
 
+    // Always enabled: switching a behaviour on and off at every hit costs more than this early return.
     protected override void Update()
     {
-        m_Left -= Time.DeltaTime;
         if (m_Left <= 0)
         {
-            m_Left = 0;
-            Apply(0f);
-            Enabled = false;
             return;
         }
 
-        Apply(m_Left / FadeSeconds);
+        m_Left -= Time.DeltaTime;
+        Apply(m_Left > 0 ? m_Left / FadeSeconds : 0f);
     }
 
     private void Apply(float glow)

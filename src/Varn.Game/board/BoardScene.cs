@@ -211,11 +211,10 @@ public static class BoardScene
             var centre = new Vector3(side * (MouthHalfWidth + (shoulderWidth / 2f)), top + (ShoulderRise / 2f), 0);
             var shoulder = Solid(machine.Transform, side < 0 ? "LeftShoulder" : "RightShoulder", Tag.SlotMachine, centre, new Vector3(length + 0.02f, 0.06f, 0.5f), shade, slippery, local: true);
             shoulder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -slope);
-            // Filling under the shoulder, so nothing can lodge beneath it.
-            Solid(machine.Transform, side < 0 ? "LeftFill" : "RightFill", Tag.SlotMachine, new Vector3(centre.X, top + 0.06f, 0), new Vector3(shoulderWidth, 0.12f, 0.5f), gold, slippery, local: true);
         }
 
-        var mouth = Solid(machine.Transform, "Slot", Tag.Slot, new Vector3(0, top + 0.02f, 0), new Vector3(MouthHalfWidth * 2f, 0.04f, 0.5f), Look("Slot/Mouth", 0x1B1035, emissive: 0.1f), local: true);
+        // The mouth's floor runs on under the shoulders: a ball that slips in under one is taken like any other.
+        var mouth = Solid(machine.Transform, "Slot", Tag.Slot, new Vector3(0, top + 0.02f, 0), new Vector3((MouthHalfWidth + (shoulderWidth / 2f)) * 2f, 0.04f, 0.5f), Look("Slot/Mouth", 0x1B1035, emissive: 0.1f), local: true);
         parts.Mouth = mouth;
         var glow = Visual(machine.Transform, "MouthGlow", new Vector3(0, top + 0.12f, 0.27f), new Vector3(MouthHalfWidth * 2f, 0.16f, 0.01f), Look("Slot/Glow", 0x38D6F5, emissive: 0.8f));
         glow.AddComponent<Pulse>().amount = 0.15f;
