@@ -1,5 +1,7 @@
 using AppSettings;
 using BenchmarkDotNet.Attributes;
+using Sdk;
+using Sdk.imp;
 using Varn.Engine;
 
 namespace Varn.Bench;
@@ -22,6 +24,12 @@ public class TableBenchmarks
         Log.WriteToConsole = false;
         m_Runtime = new Runtime(new RuntimeOptions { Seed = 7 });
         SettingsLoader.LoadAll();
+
+        // A phone build runs with the host's log switch off; the draw's debug lines are then never built.
+        SdkMgr.Instance.OnGameInit(SdkDefaultProxy.create());
+        SdkMgr.Instance._needLog = false;
+        GameData.Instance.Version = GameCfg.GAME_VERSION_300;
+        GameData.Instance.Dollar = 150f;
     }
 
     [GlobalCleanup]
@@ -44,4 +52,11 @@ public class TableBenchmarks
         var weight = JackpotMultiple3Setting.IntColumn(DollarLevelColumn);
         return WeightedDraw.Pick(JackpotMultiple3Settings.Rows, weight)?.multiple ?? 1;
     }
+
+    /// <summary>
+    /// The configuration's draw as a hole hit makes it: version, audit mode and the remote switch
+    /// read afresh, the player's level looked up, then the weighted draw.
+    /// </summary>
+    [Benchmark]
+    public int GameCfgMultiplierDraw() => GameCfg.GetRandomMultiple();
 }

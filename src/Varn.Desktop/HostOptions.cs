@@ -17,6 +17,8 @@ public sealed class HostOptions
           --seed <N>                 seed of the game's random source (a run repeats)
           --screenshot <file.png>    render some frames, save the window as PNG and exit
           --frames <N>               frames to render before the screenshot or exit (default 120)
+          --preview <Package/Item>   show one UI component (or picture) on its own instead of the game
+          --gallery <folder>         render every item of every UI package to PNG files and exit
           --help                     show this text
         """;
 
@@ -37,6 +39,12 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>"Package/Component" to show on its own, or null.</summary>
+    public string? Preview { get; private set; }
+
+    /// <summary>Folder to render the UI packages into (no window opens), or null.</summary>
+    public string? GalleryFolder { get; private set; }
 
     /// <summary>Reads the arguments; a bad one gives a message and no options.</summary>
     public static HostOptions? TryParse(string[] args, out string? error)
@@ -89,6 +97,12 @@ public sealed class HostOptions
                     case "--frames":
                         options.Frames = ParseInt(arg, Value(), 1, 1_000_000);
                         break;
+                    case "--preview":
+                        options.Preview = ParsePreview(Value());
+                        break;
+                    case "--gallery":
+                        options.GalleryFolder = Value();
+                        break;
                     case "--help" or "-h":
                         options.ShowHelp = true;
                         break;
@@ -109,6 +123,17 @@ public sealed class HostOptions
         }
 
         return options;
+    }
+
+    private static string ParsePreview(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length != 2 || parts[0].Length == 0 || parts[1].Length == 0)
+        {
+            throw new FormatException($"--preview wants <Package>/<Component>, such as Common/CmmTip (got '{text}').");
+        }
+
+        return text;
     }
 
     private static (int Width, int Height) ParseSize(string text)

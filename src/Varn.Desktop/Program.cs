@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Varn.Desktop.Audio;
 using Varn.Desktop.Demo;
 using Varn.Desktop.Platform;
+using Varn.Desktop.UI;
 using Varn.Engine;
 
 namespace Varn.Desktop;
@@ -37,6 +38,11 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
 
+        if (options.GalleryFolder is { } gallery)
+        {
+            return UiPreview.RenderGallery(gallery) ? ExitOk : ExitFailed;
+        }
+
         Runtime? runtime = null;
         try
         {
@@ -55,7 +61,7 @@ public static class Program
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
             {
-                ComposeGame(game);
+                ComposeGame(game, options);
                 game.Run();
                 game.SendQuit();
                 exitCode = game.ExitCode;
@@ -87,9 +93,18 @@ public static class Program
     internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
 
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
-    private static void ComposeGame(VarnGame game)
+    private static void ComposeGame(VarnGame game, HostOptions options)
     {
         Application.UrlOpener = BrowserLauncher.Open;
+        UiPreview.RegisterFonts();
+        game.Ready += g => g.AddOverlay(new UiRenderer(g.Runtime, g.Fonts));
+        game.Ready += UiKeyboard.Install;
+        if (options.Preview is { } preview)
+        {
+            game.Ready += g => UiPreview.Show(g.Runtime, preview);
+            return;
+        }
+
         DemoScenes.Register(game.Runtime);
         game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
     }

@@ -1,9 +1,13 @@
+using Sdk;
+using Sdk.imp;
+using Sdk.interf;
 using Varn.Engine;
 
 namespace Varn.Game.Tests;
 
 /// <summary>
-/// A fresh headless world for one test: its own store and clock, the game's seams at their
+/// A fresh headless world for one test: its own store and clock, the SDK facade started with the
+/// given host (the default host off the phone when none is given), the game's seams at their
 /// defaults, and the log lines written while it runs (collected, not printed). Disposing it puts
 /// every process-wide setting the game tests change back.
 /// </summary>
@@ -16,9 +20,10 @@ internal sealed class GameWorld : IDisposable
     private readonly IDisposable m_Listener;
     private readonly bool m_WasWritingToConsole;
 
-    public GameWorld(IKeyValueStore? store = null, long now = DefaultNow, bool rethrow = true, int seed = 1234)
+    public GameWorld(IKeyValueStore? store = null, long now = DefaultNow, bool rethrow = true, int seed = 1234, ISdk? sdk = null)
     {
         GameDataHooks.Reset();
+        GameCfgHooks.Reset();
         m_WasWritingToConsole = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Store = store ?? new MemoryKeyValueStore();
@@ -37,6 +42,7 @@ internal sealed class GameWorld : IDisposable
                 m_Lines.Add((level, message));
             }
         });
+        SdkMgr.Instance.OnGameInit(sdk ?? SdkDefaultProxy.create());
     }
 
     public HeadlessHost Host { get; }
@@ -61,6 +67,7 @@ internal sealed class GameWorld : IDisposable
         m_Listener.Dispose();
         Host.Dispose();
         GameDataHooks.Reset();
+        GameCfgHooks.Reset();
         DateTool.TimeZone = null;
         VibrateUtil.Haptics = new DesktopHaptics();
         DesktopHaptics.GamepadRumble = null;

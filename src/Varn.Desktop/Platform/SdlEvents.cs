@@ -105,7 +105,7 @@ internal static unsafe class SdlEvents
         return 1;
     }
 
-    private static bool TryLoadSdl(out nint library)
+    internal static bool TryLoadSdl(out nint library)
     {
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
             : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]

@@ -1,3 +1,6 @@
+using Varn.Engine.Tweening;
+using Varn.Engine.UI;
+
 namespace Varn.Engine;
 
 public sealed class RuntimeOptions
@@ -31,9 +34,10 @@ public sealed class RuntimeOptions
 /// <list type="number">
 /// <item>scene builders take one step;</item>
 /// <item>components enabled since the last frame start;</item>
+/// <item>the UI takes the pointer (clicks, drags, the wheel);</item>
 /// <item>fixed steps: for each whole 0.02 s of scaled time, every fixed update, one physics step,
 /// then that step's contacts;</item>
-/// <item>update, then routines are resumed, then late update;</item>
+/// <item>update, then routines are resumed, then tweens and UI animations advance, then late update;</item>
 /// <item>objects destroyed during the frame go.</item>
 /// </list>
 /// Creating a runtime makes it current and clears every singleton instance, so each runtime
@@ -42,6 +46,7 @@ public sealed class RuntimeOptions
 public sealed class Runtime : IDisposable
 {
     private bool m_Disposed;
+    private GRoot? m_Ui;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -64,6 +69,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager();
         Physics = new PhysicsWorld(this, options.DeterministicPhysics);
+        Tweens = new TweenManager();
     }
 
     /// <summary>The runtime the game runs in (one at a time).</summary>
@@ -91,6 +97,15 @@ public sealed class Runtime : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The world's running tweens, advanced once per frame after routines.</summary>
+    public TweenManager Tweens { get; }
+
+    /// <summary>The UI root (the 1080 x 1920 design canvas), created on first use.</summary>
+    public GRoot UI => m_Ui ??= new GRoot(this);
+
+    /// <summary>The UI root if anything has used it yet.</summary>
+    public GRoot? UIIfCreated => m_Ui;
+
     public bool RethrowBehaviourExceptions { get; set; }
 
     /// <summary>Set by <see cref="Application.Quit"/>; the host closes the window when it sees it.</summary>
@@ -116,9 +131,12 @@ public sealed class Runtime : IDisposable
             Time.BeginFrame(deltaSeconds);
             Scenes.StepLoads();
             Lifecycle.RunPendingStarts();
+            m_Ui?.ProcessInput();
             RunFixedSteps();
             Lifecycle.Update();
             Routines.ResumeAll();
+            Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+            m_Ui?.Advance();
             Lifecycle.LateUpdate();
             Lifecycle.FlushDestroyQueue();
         }

@@ -42,9 +42,14 @@ public sealed class BallMgr : Component
 
     public bool hasDollarBall => cacheDollarBalls.Count > 0 || ready2DropDollarBall;
 
-    private static int BallCap => GameDataHooks.ballCount();
+    private static int BallCap => GameCfg.ballCount;
 
-    protected override void Awake() => gameData = GameData.Instance;
+    protected override void Awake()
+    {
+        gameData = GameData.Instance;
+        // The hole multiplier draw takes the dollar weights while a dollar ball is in play or about to drop.
+        GameCfgHooks.hasDollarBall = () => hasDollarBall;
+    }
 
     public void Init()
     {
@@ -61,6 +66,7 @@ public sealed class BallMgr : Component
 
     protected override void OnDestroy()
     {
+        GameCfgHooks.Reset();
         EventManager.RemoveListener(EventKey.BallCountChange, m_OnBallCountChange);
         EventManager.RemoveListener(EventKey.FeverStatusChange, m_OnFeverStatusChange);
         if (m_OnNtpUpdate is not null)

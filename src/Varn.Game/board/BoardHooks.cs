@@ -4,12 +4,12 @@ using System.Numerics;
 namespace Varn;
 
 /// <summary>
-/// What the board needs from parts of the game that are built elsewhere: the configuration's
-/// ball values and multiplier draws, the window manager, the main window, the slot machine and
-/// the prize module. Each member is named after the call it stands for; the owner of that call
-/// sets it at start-up. The defaults keep the board playable on its own: fixed base values,
-/// multipliers drawn evenly from the hole table's values, no pop-ups, no slot machine. Tests set
-/// members to observe the calls and <see cref="Reset"/> afterwards.
+/// The calls the board makes into the rest of the game, each named after the call it stands
+/// for. The configuration, the window manager, the number format and the SDK are wired to the
+/// real calls; the windows that are still to come (get-ball, not-yet-time, instructions), the
+/// main window's counter positions, the slot machine, the prize module and the share presenter
+/// answer with quiet defaults until their owners set them at start-up. Tests set members to
+/// observe the calls and <see cref="Reset"/> afterwards.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Members keep the names of the calls they stand for.")]
 public static class BoardHooks
@@ -55,13 +55,13 @@ public static class BoardHooks
     /// <summary><c>WinFty.OpenGameInstructionsWindow(GAME_SLOT)</c>: a tap on the slot machine.</summary>
     public static Action OpenSlotInstructions { get; set; } = null!;
 
-    /// <summary><c>GameTagHelper.Statics512/513("s_tips", "1")</c>: the slot machine was tapped.</summary>
+    /// <summary><c>Sdk.GameTagHelper.Statics512/513("s_tips", "1")</c>: the slot machine was tapped.</summary>
     public static Action<string, string> ReportEvent { get; set; } = null!;
 
-    /// <summary><c>GameTagHelper.AddNtpListener(action)</c>: run the action when network time is pushed.</summary>
+    /// <summary><c>Sdk.GameTagHelper.AddNtpListener(action)</c>: run the action when network time is pushed.</summary>
     public static Action<Action> AddNtpListener { get; set; } = null!;
 
-    /// <summary><c>GameTagHelper.RemoveNtpListener(action)</c>.</summary>
+    /// <summary><c>Sdk.GameTagHelper.RemoveNtpListener(action)</c>.</summary>
     public static Action<Action> RemoveNtpListener { get; set; } = null!;
 
     /// <summary><c>SlotMachineMgr.Init()</c>.</summary>
@@ -87,35 +87,22 @@ public static class BoardHooks
 
     public static void Reset()
     {
-        FormatNumber = static (value, decimals) => value >= 1_000_000f
-            ? (value / 1_000_000f).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "M"
-            : value >= 10_000f
-                ? (value / 1_000f).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "K"
-                : Math.Round(value, decimals).ToString("0.#########", System.Globalization.CultureInfo.InvariantCulture);
-        GetReward = static type => type == BallType.Gold ? 1f : GameData.Instance.Dollar < 294f ? 0.01f : 0.001f;
-        GetRandomMultiple = static () => MultiplierValues[GameRandom.Range(0, 7)];
-        GetInitMultiple = static () =>
-        {
-            var list = new List<int>(JackpotMgr.HoleCount);
-            for (var i = 0; i < JackpotMgr.HoleCount; i++)
-            {
-                list.Add(GetRandomMultiple());
-            }
-
-            return list;
-        };
-        isAuditModeOpen = static () => false;
-        dollarBallCount = static () => 50;
-        ballReloadCd = static () => 300_000;
+        FormatNumber = static (value, decimals) => NumberFormat.Format(value, decimals);
+        GetReward = static type => GameCfg.GetReward(type);
+        GetRandomMultiple = static () => GameCfg.GetRandomMultiple();
+        GetInitMultiple = static () => GameCfg.GetInitMultiple();
+        isAuditModeOpen = static () => GameCfg.isAuditModeOpen;
+        dollarBallCount = static () => GameCfg.dollarBallCount;
+        ballReloadCd = static () => GameCfg.ballReloadCd * 1000L;
         isPlayBallCountTween = static () => false;
-        IsPopUpWindow = static _ => false;
-        HasPopUpWindow = static () => false;
-        OpenGetBallWindow = static () => Log.Info("varn: get-ball window (no window manager yet)");
-        OpenNotYetTimeWindow = static () => Log.Info("varn: not-yet-time window (no window manager yet)");
-        OpenSlotInstructions = static () => Log.Info("varn: slot instructions (no window manager yet)");
-        ReportEvent = static (_, _) => { };
-        AddNtpListener = static action => action();
-        RemoveNtpListener = static _ => { };
+        IsPopUpWindow = static name => FUIMgr.Instance.Get(name)?.windowType == FWindowType.PopUp;
+        HasPopUpWindow = static () => FUIMgr.Instance.HasPopUpWindow();
+        OpenGetBallWindow = static () => Log.Info("varn: get-ball window (not built yet)");
+        OpenNotYetTimeWindow = static () => Log.Info("varn: not-yet-time window (not built yet)");
+        OpenSlotInstructions = static () => Log.Info("varn: slot instructions window (not built yet)");
+        ReportEvent = static (name, value) => Sdk.GameTagHelper.Statics512(name, value, null, null);
+        AddNtpListener = static action => Sdk.GameTagHelper.AddNtpListener(action);
+        RemoveNtpListener = static action => Sdk.GameTagHelper.RemoveNtpListener(action);
         SlotMachineInit = static () => { };
         SendMysteryReward = static () => { };
         RealMgrInit = static () => { };

@@ -1,12 +1,5 @@
 namespace Varn;
 
-/// <summary>What a dropped ball pays in: gold or dollars.</summary>
-public enum BallType
-{
-    Gold = 0,
-    Dollar = 1,
-}
-
 /// <summary>The collision tags of the board; each value is its own name.</summary>
 public static class Tag
 {

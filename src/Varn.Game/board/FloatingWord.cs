@@ -77,7 +77,7 @@ public sealed class FloatingWord : Component
     public void DOMoveY(float value, float duration, Action? completed)
     {
         var at = panel?.Position ?? Transform.Position;
-        m_Motion?.MoveTo(new Vector3(at.X, value, at.Z), duration, Ease.OutQuad, completed);
+        m_Motion?.MoveTo(new Vector3(at.X, value, at.Z), duration, FxEase.OutQuad, completed);
     }
 
     public void DOFade(float value, float duration, Action? completed) => m_Motion?.FadeTo(value, duration, completed);
@@ -153,9 +153,9 @@ public sealed class CoinAnim : Component
 
     public void DoFade(float value, float duration, Action? onCompleted) => com?.FadeTo(value, duration, onCompleted);
 
-    public void DoMove(Vector3 targetPos, float duration, Action? onCompleted) => com?.MoveTo(targetPos, duration, Ease.InOutExpo, onCompleted);
+    public void DoMove(Vector3 targetPos, float duration, Action? onCompleted) => com?.MoveTo(targetPos, duration, FxEase.InOutExpo, onCompleted);
 
-    public void DoScale(float scale, float duration) => com?.ScaleTo(new Vector3(scale), duration, Ease.InOutCubic);
+    public void DoScale(float scale, float duration) => com?.ScaleTo(new Vector3(scale), duration, FxEase.InOutCubic);
 
     internal void Play(Vector3 startPos, Vector3 targetPos)
     {

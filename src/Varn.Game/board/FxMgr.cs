@@ -186,7 +186,7 @@ public static class FxMgr
             icon.FadeTo(1f, 0f, null, appear);
             var arrival = icon.GameObject.AddComponent<BurstIcon>();
             arrival.Burst = burst;
-            icon.MoveTo(target, 0.5f, Ease.OutQuad, arrival.Arrived, appear + leave);
+            icon.MoveTo(target, 0.5f, FxEase.OutQuad, arrival.Arrived, appear + leave);
         }
     }
 
@@ -208,7 +208,7 @@ public static class FxMgr
 
             var destroy = icon.GameObject.AddComponent<DestroyAfter>();
             destroy.Then = onCompleted;
-            icon.MoveTo(CanvasToWorld(canvas - new Vector2(0, 500), depth), 1f, Ease.OutQuad, destroy.Run);
+            icon.MoveTo(CanvasToWorld(canvas - new Vector2(0, 500), depth), 1f, FxEase.OutQuad, destroy.Run);
         }
         catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException or ArgumentException)
         {
@@ -232,8 +232,8 @@ public static class FxMgr
             SoundMgr.PlayFill();
             onCompleted?.Invoke();
         };
-        motion.MoveTo(pos, 0.5f, Ease.OutQuad, null, 0.5f);
-        motion.ScaleTo(new Vector3(0.15f), 0.5f, Ease.OutQuad, destroy.Run, 0.5f);
+        motion.MoveTo(pos, 0.5f, FxEase.OutQuad, null, 0.5f);
+        motion.ScaleTo(new Vector3(0.15f), 0.5f, FxEase.OutQuad, destroy.Run, 0.5f);
     }
 
     public static void PlayFever()
@@ -269,7 +269,7 @@ public static class FxMgr
 
         var destroy = icon.GameObject.AddComponent<DestroyAfter>();
         icon.ScaleTo(new Vector3(0.2f * 0.5f), 0.5f);
-        icon.MoveTo(CanvasToWorld(pos, CounterDepth), 0.5f, Ease.OutQuad, destroy.Run);
+        icon.MoveTo(CanvasToWorld(pos, CounterDepth), 0.5f, FxEase.OutQuad, destroy.Run);
     }
 
     private static FxMotion? MakeIcon(string name, Vector3 at, float size)

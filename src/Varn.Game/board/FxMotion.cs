@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varn;
 
 /// <summary>Easing curves for the board's effects.</summary>
-public enum Ease
+public enum FxEase
 {
     Linear,
     OutQuad,
@@ -37,7 +37,7 @@ public sealed class FxMotion : Component
 
     public bool IsMoving => m_Move.Active;
 
-    public void MoveTo(Vector3 target, float duration, Ease ease = Ease.OutQuad, Action? completed = null, float delay = 0)
+    public void MoveTo(Vector3 target, float duration, FxEase ease = FxEase.OutQuad, Action? completed = null, float delay = 0)
     {
         m_MoveFrom = Transform.Position;
         m_MoveTo = target;
@@ -45,7 +45,7 @@ public sealed class FxMotion : Component
         Enabled = true;
     }
 
-    public void ScaleTo(Vector3 target, float duration, Ease ease = Ease.OutQuad, Action? completed = null, float delay = 0)
+    public void ScaleTo(Vector3 target, float duration, FxEase ease = FxEase.OutQuad, Action? completed = null, float delay = 0)
     {
         m_ScaleFrom = Transform.LocalScale;
         m_ScaleTo = target;
@@ -57,7 +57,7 @@ public sealed class FxMotion : Component
     {
         m_FadeFrom = Alpha;
         m_FadeTo = alpha;
-        m_Fade = new Track(duration, delay, Ease.Linear, completed);
+        m_Fade = new Track(duration, delay, FxEase.Linear, completed);
         Enabled = true;
     }
 
@@ -110,13 +110,13 @@ public sealed class FxMotion : Component
     {
         private readonly float m_Duration;
         private readonly float m_Delay;
-        private readonly Ease m_Ease;
+        private readonly FxEase m_Ease;
         private Action? m_Completed;
         private float m_Elapsed;
         private bool m_Running;
         private bool m_JustDone;
 
-        public Track(float duration, float delay, Ease ease, Action? completed)
+        public Track(float duration, float delay, FxEase ease, Action? completed)
         {
             m_Duration = duration;
             m_Delay = delay;
@@ -167,11 +167,11 @@ public sealed class FxMotion : Component
             call?.Invoke();
         }
 
-        private static float Apply(Ease ease, float t) => ease switch
+        private static float Apply(FxEase ease, float t) => ease switch
         {
-            Ease.OutQuad => 1f - ((1f - t) * (1f - t)),
-            Ease.InOutCubic => t < 0.5f ? 4f * t * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 3f) / 2f),
-            Ease.InOutExpo => t <= 0f ? 0f : t >= 1f ? 1f : t < 0.5f ? MathF.Pow(2f, (20f * t) - 10f) / 2f : (2f - MathF.Pow(2f, (-20f * t) + 10f)) / 2f,
+            FxEase.OutQuad => 1f - ((1f - t) * (1f - t)),
+            FxEase.InOutCubic => t < 0.5f ? 4f * t * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 3f) / 2f),
+            FxEase.InOutExpo => t <= 0f ? 0f : t >= 1f ? 1f : t < 0.5f ? MathF.Pow(2f, (20f * t) - 10f) / 2f : (2f - MathF.Pow(2f, (-20f * t) + 10f)) / 2f,
             _ => t,
         };
     }

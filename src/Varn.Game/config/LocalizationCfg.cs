@@ -10,13 +10,11 @@ public static class LocalizationCfg
 
     public const int Chinese = 1;
 
-    /// <summary>
-    /// Where the player's language comes from: the game-data service sets this to its saved
-    /// language value when it is created. Until then texts are English.
-    /// </summary>
-    public static Func<int>? LanguageSource { get; set; }
+    /// <summary>The game-data service, whose saved language chooses the column.</summary>
+    public static GameData GameData => GameData.Instance;
 
-    public static string GetValue(int id) => GetValue(id, LanguageSource?.Invoke() ?? English);
+    /// <summary>The text of an id in the saved language (the game never changes it, so English unless the save says 1).</summary>
+    public static string GetValue(int id) => GetValue(id, GameData.Localization);
 
     /// <summary>
     /// The text of an id in a language (0 English, 1 Chinese, any other value the empty text),

@@ -15,7 +15,7 @@ public sealed partial class GameData
     public void UpdateBallCount(int value)
     {
         saveData.remainBallCount += value;
-        var cap = GameDataHooks.ballCount();
+        const int cap = GameCfg.ballCount;
         if (saveData.historyDropBallCount > 100 && saveData.remainBallCount > cap)
         {
             saveData.remainBallCount = cap;
@@ -30,7 +30,7 @@ public sealed partial class GameData
     public void UpdateTotalFever()
     {
         var threshold = saveData.version == GAME_VERSION_300 ? GoldThresholdVersion300 : GoldThreshold;
-        totalFeverProgress = saveData.gold > threshold ? RichFeverTarget : GameDataHooks.totalFeverProgress();
+        totalFeverProgress = saveData.gold > threshold ? RichFeverTarget : GameCfg.totalFeverProgress;
     }
 
     /// <summary>Adds <paramref name="count"/> of a mystery item; dolls and dinosaurs by id, without an event.</summary>
@@ -96,7 +96,7 @@ public sealed partial class GameData
     {
         saveData.redeemRecordList.Add(new RedeemRecord(id, email ?? ""));
 
-        if (GameDataHooks.GetRedeemCfg(id) is not var (type, target))
+        if (RedeemCfg.TryGet(id) is not { type: var type, target: var target })
         {
             GameDataHooks.Log("Redeem offer " + id + " is unknown; nothing deducted", "varn");
             return;
@@ -153,7 +153,7 @@ public sealed partial class GameData
         // The targets rise with the id, so the first one not reached ends the walk.
         for (var id = 1; id <= DailyTaskCount; id++)
         {
-            if (saveData.todayDropBallCount < GameDataHooks.GetTarget(id))
+            if (saveData.todayDropBallCount < DailyCfg.GetTarget(id))
             {
                 break;
             }
@@ -200,7 +200,7 @@ public sealed partial class GameData
     /// </summary>
     public void ResetGameData()
     {
-        var cap = GameDataHooks.ballCount();
+        const int cap = GameCfg.ballCount;
         if (saveData.remainBallCount < cap)
         {
             RemainBallCount = cap;

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Sdk;
 
 namespace Varn;
 
@@ -13,7 +14,7 @@ namespace Varn;
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Member names follow the game's established names.")]
 public sealed partial class GameData : Singleton<GameData>
 {
-    public const int GAME_VERSION_300 = 300;
+    public const int GAME_VERSION_300 = GameCfg.GAME_VERSION_300;
 
     /// <summary>Doll ids run from 1 to 17, dinosaur ids from 1 to 26.</summary>
     public const int MaxDollId = 17;
@@ -299,17 +300,17 @@ public sealed partial class GameData : Singleton<GameData>
 
     /// <summary>Network time in ms, or 0 while it is unknown (every caller then skips its time-based work).</summary>
     public long ServerTime =>
-        GameDataHooks.openSeverTime() && GameDataHooks.HadInitNtpTime() ? GameDataHooks.GetCurrentNtpTime() : 0;
+        GameDataHooks.openSeverTime() && GameTagHelper.HadInitNtpTime() ? GameTagHelper.GetCurrentNtpTime() : 0;
 
-    public int RemainFillTime => GameDataHooks.maxFillTime() - saveData.usedFillTime;
+    public int RemainFillTime => GameCfg.maxFillTime - saveData.usedFillTime;
 
-    public int RemainAddTime => GameDataHooks.maxAddTime() - saveData.usedAddTime;
+    public int RemainAddTime => GameCfg.maxAddTime - saveData.usedAddTime;
 
-    public int RemainEnlargeTime => GameDataHooks.maxEnlargeTime() - saveData.usedEnlargeTime;
+    public int RemainEnlargeTime => GameCfg.maxEnlargeTime - saveData.usedEnlargeTime;
 
-    public int RemainGetBallTime => GameDataHooks.getBallMaxTime() - saveData.usedGetBallTime;
+    public int RemainGetBallTime => GameCfg.getBallMaxTime - saveData.usedGetBallTime;
 
-    public int RemainDollarGetBallTime => GameDataHooks.dollarGetBallMaxTime() - saveData.dollarGetBallTime;
+    public int RemainDollarGetBallTime => GameCfg.dollarGetBallMaxTime - saveData.dollarGetBallTime;
 
     /// <summary>Distinct dolls held.</summary>
     public int Doll => saveData.dollDic.Count;
@@ -319,12 +320,12 @@ public sealed partial class GameData : Singleton<GameData>
 
     public bool IsNewPlayRewardBall => saveData.historyDropBallCount <= 100;
 
-    public bool IsNewPlayReward => saveData.slotTrriggerTime <= GameDataHooks.NewPlayRewardTime();
+    public bool IsNewPlayReward => saveData.slotTrriggerTime <= SlotMachineCfg.NewPlayRewardTime;
 
     /// <summary>The rating prompt may still show: the switch is on, the player has not rated, and one of its two occasions is left.</summary>
     public bool NeedShowEvaluateGuide
     {
-        get => GameDataHooks.evaluateSwitch()
+        get => GameCfg.evaluateSwitch
             && saveData.needShowEvaluateGuide
             && (!saveData.mysteryShowEvaluate || !saveData.tenDallorShowEvaluate);
         set => saveData.needShowEvaluateGuide = value;
@@ -350,7 +351,7 @@ public sealed partial class GameData : Singleton<GameData>
         if (whole >= saveData.recordDollar && whole < int.MaxValue)
         {
             saveData.recordDollar = (int)whole + 1;
-            GameDataHooks.Statics512("get_dollar", saveData.recordDollar);
+            GameTagHelper.Statics512(GameTagConstcs.get_dollar, saveData.recordDollar);
         }
 
         if (value > 20.0f && !saveData.tenDallorShowEvaluate && NeedShowEvaluateGuide)
@@ -363,12 +364,12 @@ public sealed partial class GameData : Singleton<GameData>
     private void ReportLevelUp(int historyDropBallCount)
     {
         var invariant = CultureInfo.InvariantCulture;
-        GameDataHooks.Statics513("g_level_up", null, null, new Dictionary<string, string>
+        GameTagHelper.Statics513(GameTagConstcs.g_level_up, null, null, new Dictionary<string, string>
         {
-            ["g_level"] = (historyDropBallCount / 10).ToString(invariant),
-            ["g_game_time"] = GameDataHooks.GetGameTime().ToString(invariant),
-            ["g_money"] = MathF.Floor(saveData.dollar).ToString(invariant),
-            ["g_ad_rewards_all"] = GameDataHooks.GetAdTimes().ToString(invariant),
+            [GameTagConstcs.g_level] = (historyDropBallCount / 10).ToString(invariant),
+            [GameTagConstcs.g_game_time] = SdkTimeMgr.GetGameTime().ToString(invariant),
+            [GameTagConstcs.g_money] = MathF.Floor(saveData.dollar).ToString(invariant),
+            [GameTagConstcs.g_ad_rewards_all] = GameTagHelper.GetAdTimes().ToString(invariant),
         });
     }
 }

@@ -20,3 +20,10 @@ public enum RedeemType
     PhoneChip = 6,
     Seven = 7,
 }
+
+/// <summary>The two kinds of ball a drop can be.</summary>
+public enum BallType
+{
+    Gold = 0,
+    Dollar = 1,
+}

@@ -11,6 +11,9 @@ internal sealed class LaunchState
     /// <summary>The persisted play-time base once read; -1 before.</summary>
     public float SdkRecordTime { get; set; } = -1f;
 
+    /// <summary>An open ad was requested during this launch.</summary>
+    public bool HasLoadOpen { get; set; }
+
     public static LaunchState Current
     {
         get

@@ -104,15 +104,15 @@ public sealed class BallDropTests
     }
 
     [Theory]
-    [InlineData(0, "not-yet-time")]
+    [InlineData(50, "not-yet-time")]
     [InlineData(49, "get-ball")]
+    [InlineData(0, "get-ball")]
     public void ATapWithoutBallsOpensTheGetBallWindowWhileGrantsAreLeftElseTheNotYetTimeWindow(int usedGrants, string expected)
     {
         using var board = new BoardWorld();
         var opened = new List<string>();
         BoardHooks.OpenGetBallWindow = () => opened.Add("get-ball");
         BoardHooks.OpenNotYetTimeWindow = () => opened.Add("not-yet-time");
-        GameDataHooks.getBallMaxTime = () => usedGrants == 0 ? 0 : 50;
         board.Data.saveData.remainBallCount = 0;
         board.Data.UsedGetBallTime = usedGrants;
 

@@ -1,4 +1,5 @@
 using Varn.Engine;
+using Varn.Game.Tests.UI;
 
 namespace Varn.Game.Tests.Board;
 
@@ -9,12 +10,7 @@ public sealed class BoardPauseTests
     [Fact]
     public void APopUpStopsBoardTimeAndTheLoopSoundAndOnlyClosingTheLastResumesBoth()
     {
-        var open = new HashSet<string>();
-        using var board = new BoardWorld(beforeInit: () =>
-        {
-            BoardHooks.IsPopUpWindow = name => name != "MainWindow";
-            BoardHooks.HasPopUpWindow = () => open.Count > 0;
-        });
+        using var board = new BoardWorld();
         var shareChecks = 0;
         BoardHooks.CheckShareReward = () => shareChecks++;
         board.Data.RemainBallCount = 40;
@@ -22,11 +18,12 @@ public sealed class BoardPauseTests
         var loop = SoundManager.Instance.GameObject.Components.OfType<AudioSource>().Skip(1).Single();
         Assert.True(loop.IsPlaying);
 
-        Open("MainWindow");
+        FUIMgr.Instance.OpenWindow<HudWindow>("CmmAd", "CmmAdWindow");
         Assert.Equal(1f, Time.TimeScale);
+        Assert.True(loop.IsPlaying);
 
-        Open("GetBallWindow");
-        Open("SettingWindow");
+        var add = FUIMgr.Instance.OpenWindow<AddWindow>("CmmAd", "CmmAdWindow");
+        var fill = FUIMgr.Instance.OpenWindow<FillWindow>("CmmAd", "CmmAdWindow");
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(loop.IsPlaying);
 
@@ -38,39 +35,22 @@ public sealed class BoardPauseTests
         board.Host.RunSeconds(2f);
         Assert.Equal(angle, board.Jackpots.angle.Y);
         Assert.Equal(balls, board.Data.RemainBallCount);
+        Assert.True(board.Balls.CdRemainSeconds < countdown - 1.5f, "the refill runs on unscaled time");
         board.Host.Runtime.Pointer.OverUiProbe = _ => true;
         board.Host.Release();
         board.Host.Frame();
         board.Host.Runtime.Pointer.OverUiProbe = null;
-        Assert.True(board.Balls.CdRemainSeconds < countdown - 1.5f, "the refill runs on unscaled time");
 
-        Close("SettingWindow");
+        FUIMgr.Instance.CloseWindow(fill);
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(loop.IsPlaying);
         Assert.Equal(0, shareChecks);
 
-        Close("GetBallWindow");
+        FUIMgr.Instance.CloseWindow(add);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(loop.IsPlaying);
         Assert.Equal(1, shareChecks);
         board.Host.RunSeconds(0.5f);
         Assert.NotEqual(angle, board.Jackpots.angle.Y);
-
-        void Open(string name)
-        {
-            open.Add(name);
-            if (name == "MainWindow")
-            {
-                open.Remove(name);
-            }
-
-            EventManager.TriggerEvent(EventKey.OpenWindow, name);
-        }
-
-        void Close(string name)
-        {
-            open.Remove(name);
-            EventManager.TriggerEvent(EventKey.CloseWindow, name);
-        }
     }
 }

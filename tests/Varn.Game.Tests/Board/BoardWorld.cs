@@ -8,10 +8,10 @@ internal sealed class BoardWorld : IDisposable
 {
     private readonly GameWorld m_World;
 
-    public BoardWorld(IKeyValueStore? store = null, long now = GameWorld.DefaultNow, int seed = 1234, Action? beforeInit = null)
+    public BoardWorld(IKeyValueStore? store = null, long now = GameWorld.DefaultNow, int seed = 1234, Action? beforeInit = null, global::Sdk.interf.ISdk? sdk = null)
     {
         BoardHooks.Reset();
-        m_World = new GameWorld(store, now, seed: seed);
+        m_World = new GameWorld(store, now, seed: seed, sdk: sdk);
         m_World.Host.FrameStep = 0.02f;
         BoardScene.Register(m_World.Runtime);
         m_World.Runtime.Scenes.Load(BoardScene.BuildIndex);

@@ -1,4 +1,5 @@
 using Varn.Engine;
+using Varn.Game.Tests.Sdk;
 
 namespace Varn.Game.Tests.Board;
 
@@ -53,15 +54,13 @@ public sealed class RefillTests
     [Fact]
     public void WithoutNetworkTimeNothingRefillsAndTheRefillResumesWithTheFirstPush()
     {
-        var known = false;
-        Action? push = null;
-        using var board = new BoardWorld(beforeInit: () =>
+        var host = new FakeHostSdk();
+        using var board = new BoardWorld(sdk: host, beforeInit: () =>
         {
-            GameDataHooks.HadInitNtpTime = () => known;
-            BoardHooks.AddNtpListener = action => push += action;
             var data = GameData.Instance;
             data.saveData.remainBallCount = 30;
-            data.BallCdStartTimeStamp = GameClock.NowMilliseconds - (20 * Minute);
+            // The host's network time, once known, is 20 minutes after the countdown began.
+            data.BallCdStartTimeStamp = host.KnownNtpTime - (20 * Minute);
         });
 
         board.Data.RemainBallCount = 29;
@@ -70,8 +69,7 @@ public sealed class RefillTests
         Assert.False(board.Balls.m_IsCd);
         Assert.NotEmpty(board.Lines(LogLevel.Info, "填充球: 拿不到服务器时间"));
 
-        known = true;
-        push!();
+        host.DeliverNtp();
 
         Assert.Equal(33, board.Data.RemainBallCount);
         Assert.True(board.Balls.m_IsCd);

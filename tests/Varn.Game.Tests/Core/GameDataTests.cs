@@ -1,4 +1,6 @@
+using AppSettings;
 using Varn.Engine;
+using Varn.Game.Tests.Sdk;
 
 namespace Varn.Game.Tests.Core;
 
@@ -10,9 +12,8 @@ public sealed class GameDataTests
     [Fact]
     public void ADollarMilestoneIsReportedOnceWhenANewWholeDollarIsReached()
     {
-        using var world = new GameWorld();
-        var reports = new List<(string, int)>();
-        GameDataHooks.Statics512 = (name, value) => reports.Add((name, value));
+        var host = new FakeHostSdk();
+        using var world = new GameWorld(sdk: host);
         Data.saveData.dollar = 0.5f;
         Data.RecordDollar = 1;
         var events = EventRecorder.ListenTo(EventKey.DollarChange);
@@ -21,7 +22,7 @@ public sealed class GameDataTests
         Data.Dollar = 2.0f;
 
         Assert.Equal(4, Data.RecordDollar);
-        Assert.Equal([("get_dollar", 4)], reports);
+        Assert.Equal(["Statics512 get_dollar eb_key1,4#"], host.Events);
         Assert.Equal([(EventKey.DollarChange, (object?)3.2f), (EventKey.DollarChange, 2.0f)], events.Events);
     }
 
@@ -33,9 +34,8 @@ public sealed class GameDataTests
     [InlineData(20.01f, true, false, false, false)]
     public void TheRatingWindowOpensOnceWhenDollarsPassTwenty(float dollars, bool ratingSwitch, bool alreadyShown, bool guidePending, bool opens)
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(sdk: RatingHost(ratingSwitch));
         var opened = new List<int>();
-        GameDataHooks.evaluateSwitch = () => ratingSwitch;
         GameDataHooks.OpenEvaluateWindow = opened.Add;
         Data.TenDallorShowEvaluate = alreadyShown;
         Data.NeedShowEvaluateGuide = guidePending;
@@ -179,22 +179,19 @@ public sealed class GameDataTests
     [Fact]
     public void EveryTenthDropReportsALevelUp()
     {
-        using var world = new GameWorld();
-        var reports = new List<(string Name, string? Ebk1, string? Ebk2, Dictionary<string, string> Values)>();
-        GameDataHooks.Statics513 = (name, ebk1, ebk2, values) => reports.Add((name, ebk1, ebk2, values));
-        GameDataHooks.GetGameTime = () => 12.5f;
-        GameDataHooks.GetAdTimes = () => 3;
+        // The host counts 3 rewarded ads; 12.5 s of play time were stored by earlier launches.
+        var host = new FakeHostSdk();
+        var store = new MemoryKeyValueStore();
+        store.SetFloat(global::Sdk.SdkTimeMgr.SDK_TIME_KEY, 12.5f);
+        using var world = new GameWorld(store, sdk: host);
         Data.Dollar = 7.9f;
 
         Data.HistoryDropBallCount = 9;
         Data.HistoryDropBallCount = 30;
         Data.HistoryDropBallCount = 0;
 
-        var report = Assert.Single(reports);
-        Assert.Equal(("g_level_up", (string?)null, (string?)null), (report.Name, report.Ebk1, report.Ebk2));
-        Assert.Equal(
-            new Dictionary<string, string> { ["g_level"] = "3", ["g_game_time"] = "12.5", ["g_money"] = "7", ["g_ad_rewards_all"] = "3" },
-            report.Values);
+        var report = Assert.Single(host.Events, e => e.StartsWith("Statics513", StringComparison.Ordinal));
+        Assert.Equal("Statics513 g_level_up g_level,3#g_game_time,12.5#g_money,7#g_ad_rewards_all,3#", report);
     }
 
     [Fact]
@@ -315,7 +312,7 @@ public sealed class GameDataTests
     public void TheDailyTasksReachedByTodaysDropsAreMarkedInOrder()
     {
         using var world = new GameWorld();
-        GameDataHooks.GetTarget = id => id * 10;
+        UseDailyTargets(10, 20, 30, 40);
         Data.saveData.dailyTaskDic[1] = 2;
         var events = EventRecorder.ListenTo(EventKey.DailyTaskChange);
 
@@ -330,7 +327,7 @@ public sealed class GameDataTests
     public void NoDropsMarkNothingButStillAnnounceTheTasks()
     {
         using var world = new GameWorld();
-        GameDataHooks.GetTarget = id => id * 10;
+        UseDailyTargets(10, 20, 30, 40);
         var events = EventRecorder.ListenTo(EventKey.DailyTaskChange);
 
         Data.UpdateDailyTaskState();
@@ -355,7 +352,7 @@ public sealed class GameDataTests
     public void ResetDailyTaskStartsTheTasksAfresh()
     {
         using var world = new GameWorld();
-        GameDataHooks.GetTarget = id => id * 10;
+        UseDailyTargets(10, 20, 30, 40);
         Data.TodayDropBallCount = 45;
         Data.SaveDailyTaskState(1, 2);
         Data.needResetDailyTask = true;
@@ -380,7 +377,7 @@ public sealed class GameDataTests
         using var world = new GameWorld();
         var s = Data.saveData;
         (s.gold, s.dollar, s.AmazonCount, s.phoneChip, s.seven) = (5000, 15.5f, 3, 25, 7);
-        GameDataHooks.GetRedeemCfg = id => id == 4 ? ((int)type, target) : null;
+        UseRedeemOffers((4, type, target));
 
         Data.SaveRedeemRecord(4, "a@b.c");
 
@@ -395,7 +392,7 @@ public sealed class GameDataTests
         var s = Data.saveData;
         s.dollDic = new() { [1] = 2, [5] = 1, [17] = 1, [18] = 3 };
         s.dinosaurDic = new() { [26] = 1, [2] = 2 };
-        GameDataHooks.GetRedeemCfg = id => id == 1 ? ((int)RedeemType.Doll, 99) : ((int)RedeemType.Dinosaur, 99);
+        UseRedeemOffers((1, RedeemType.Doll, 99), (2, RedeemType.Dinosaur, 99));
         var events = EventRecorder.ListenToAll();
 
         Data.SaveRedeemRecord(1, "x@y.z");
@@ -439,15 +436,13 @@ public sealed class GameDataTests
     }
 
     [Theory]
-    [InlineData(true, true, 1_000L, 1_000L)]
-    [InlineData(false, true, 1_000L, 0L)]
-    [InlineData(true, false, 1_000L, 0L)]
-    public void ServerTimeIsZeroUntilTheNetworkTimeMayBeUsedAndHasArrived(bool switchOn, bool arrived, long network, long expected)
+    [InlineData(true, true, 1_700_000_000_000L)]
+    [InlineData(false, true, 0L)]
+    [InlineData(true, false, 0L)]
+    public void ServerTimeIsZeroUntilTheNetworkTimeMayBeUsedAndHasArrived(bool switchOn, bool arrived, long expected)
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(sdk: new FakeHostSdk { NtpKnown = arrived });
         GameDataHooks.openSeverTime = () => switchOn;
-        GameDataHooks.HadInitNtpTime = () => arrived;
-        GameDataHooks.GetCurrentNtpTime = () => network;
 
         Assert.Equal(expected, Data.ServerTime);
     }
@@ -463,11 +458,9 @@ public sealed class GameDataTests
     [Fact]
     public void TheRemainingDailyUsesFollowTheConfiguredLimits()
     {
-        using var world = new GameWorld();
-        GameDataHooks.maxFillTime = () => 8;
-        GameDataHooks.maxAddTime = () => 7;
-        GameDataHooks.maxEnlargeTime = () => 6;
-        GameDataHooks.getBallMaxTime = () => 5;
+        var host = new FakeHostSdk();
+        host.AbContent["ab_ad_interval"] = "{\"fill_limit\":8,\"add_limit\":7,\"enlarge_limit\":6,\"buy_ball_limit\":5}";
+        using var world = new GameWorld(sdk: host);
         (Data.UsedFillTime, Data.UsedAddTime, Data.UsedEnlargeTime, Data.UsedGetBallTime) = (1, 2, 3, 4);
         Data.DollarGetBallTime = 2;
 
@@ -494,8 +487,7 @@ public sealed class GameDataTests
     [InlineData(false, true, false, false, false)]
     public void TheRatingGuideShowsWhileOneOfItsOccasionsIsLeft(bool ratingSwitch, bool pending, bool shownForMystery, bool shownForDollars, bool expected)
     {
-        using var world = new GameWorld();
-        GameDataHooks.evaluateSwitch = () => ratingSwitch;
+        using var world = new GameWorld(sdk: RatingHost(ratingSwitch));
         Data.NeedShowEvaluateGuide = pending;
         Data.MysteryShowShowEvaluate = shownForMystery;
         Data.TenDallorShowEvaluate = shownForDollars;
@@ -518,6 +510,31 @@ public sealed class GameDataTests
         Assert.Equal(2, stored.dollDic[7]);
         Assert.Equal([new JackpotData(3, JackpotType.Fever)], stored.jackpotDataList);
         Assert.Equal(Data.CantGetDollId, stored.dollId);
+    }
+
+    /// <summary>A host whose remote rating switch is on (1) or off (2).</summary>
+    private static FakeHostSdk RatingHost(bool ratingSwitch)
+    {
+        var host = new FakeHostSdk();
+        host.AbContent["fun_rate_switch"] = ratingSwitch ? "{\"fun_rate_switch\":1}" : "{\"fun_rate_switch\":2}";
+        return host;
+    }
+
+    /// <summary>Daily tasks 1 to 4 with these targets.</summary>
+    private static void UseDailyTargets(params int[] targets)
+    {
+        var text = "id\ttarget\treward\tfirstDay\nint\tint\tint\tint\n"
+            + string.Concat(targets.Select((target, i) => $"{i + 1}\t{target}\t100\t200\n"));
+        DailyTaskSettings._instance._ReloadAll(true, text);
+    }
+
+    /// <summary>A version 300 save whose redeem table holds just these offers.</summary>
+    private static void UseRedeemOffers(params (int Id, RedeemType Type, int Target)[] offers)
+    {
+        Data.Version = GameCfg.GAME_VERSION_300;
+        var text = "id\ttype\treward\ttarget\tlocal\tpic1\tpic2\nint\tint\tint\tint\tLang\tstring\tstring\n"
+            + string.Concat(offers.Select(o => $"{o.Id}\t{(int)o.Type}\t1\t{o.Target}\t37\tbg\ticon\n"));
+        Redeem3Settings._instance._ReloadAll(true, text);
     }
 
     private static MemoryKeyValueStore CopyOf(MemoryKeyValueStore store)

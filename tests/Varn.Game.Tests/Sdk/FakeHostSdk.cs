@@ -5,7 +5,8 @@ namespace Varn.Game.Tests.Sdk;
 
 /// <summary>
 /// A stand-in for the phone's host SDK (which cannot run here): it records what the facade asks
-/// of it, serves A/B content from a map, and reports network time only when told to.
+/// of it, serves A/B content from a map, and reports network time only when told to. Whether the
+/// player came by an update and whether interstitials show are set by the test.
 /// </summary>
 internal sealed class FakeHostSdk : ISdk
 {
@@ -16,6 +17,17 @@ internal sealed class FakeHostSdk : ISdk
     public bool LogSwitch { get; set; } = true;
 
     public bool NtpKnown { get; set; }
+
+    public bool UpdateUser { get; set; } = true;
+
+    /// <summary>What <see cref="Load2ShowAd"/> answers: the host showed the interstitial.</summary>
+    public bool InterstitialShows { get; set; }
+
+    /// <summary>The tracking record of every ad request, in order, with its position.</summary>
+    public List<(int Position, SdkStaticsBean? Bean)> AdRecords { get; } = [];
+
+    /// <summary>Every analytics event as the host receives it: channel, name and event encoding.</summary>
+    public IEnumerable<string> Events => Calls.Where(c => c.StartsWith("Statics51", StringComparison.Ordinal));
 
     public List<Action?> NtpRegistrations { get; } = [];
 
@@ -31,11 +43,19 @@ internal sealed class FakeHostSdk : ISdk
 
     public void LoadAd(int position) => Calls.Add($"LoadAd {position}");
 
-    public bool ShowOpenAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Record($"ShowOpenAd {position}", false);
+    public bool ShowOpenAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback)
+    {
+        AdRecords.Add((position, staticsBean));
+        return Record($"ShowOpenAd {position}", false);
+    }
 
     public bool ShowAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Record($"ShowAd {position}", false);
 
-    public bool Load2ShowAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Record($"Load2ShowAd {position}", false);
+    public bool Load2ShowAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback)
+    {
+        AdRecords.Add((position, staticsBean));
+        return Record($"Load2ShowAd {position}", InterstitialShows);
+    }
 
     public void LoadRewardAd(int position) => Calls.Add($"LoadRewardAd {position}");
 
@@ -79,7 +99,7 @@ internal sealed class FakeHostSdk : ISdk
 
     public string GetBuglyId() => "bugly";
 
-    public bool IsUpdateUser() => true;
+    public bool IsUpdateUser() => UpdateUser;
 
     public void CheckShare() => Calls.Add("CheckShare");
 
@@ -93,7 +113,10 @@ internal sealed class FakeHostSdk : ISdk
 
     public string GetAbContent(string serverIdName) => AbContent.GetValueOrDefault(serverIdName, "");
 
-    public long GetCurrentNtpTime() => NtpKnown ? 1_700_000_000_000 : 0;
+    /// <summary>The network time the host reports once it knows it.</summary>
+    public long KnownNtpTime => 1_700_000_000_000;
+
+    public long GetCurrentNtpTime() => NtpKnown ? KnownNtpTime : 0;
 
     public bool HadInitNtpTime() => NtpKnown;
 

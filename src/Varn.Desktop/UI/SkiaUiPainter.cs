@@ -1,0 +1,287 @@
+using System.Numerics;
+using SkiaSharp;
+using Svg.Skia;
+using Varn.Engine;
+using Varn.Engine.UI;
+
+namespace Varn.Desktop.UI;
+
+/// <summary>
+/// Paints a <see cref="UiDrawList"/> onto a Skia canvas: vector shapes, SVG pictures (parsed once
+/// each) and text, all at the canvas's final resolution. The gallery renders packages with it; a
+/// window renderer can rasterise its pictures through <see cref="Picture"/>.
+/// </summary>
+public sealed class SkiaUiPainter : IDisposable
+{
+    private readonly Dictionary<string, SKSvg?> m_Pictures = new(StringComparer.Ordinal);
+    private readonly ResourceStore m_Resources;
+    private readonly SKPaint m_Paint = new() { IsAntialias = true };
+
+    public SkiaUiPainter(ResourceStore resources, SkiaUiFonts fonts)
+    {
+        m_Resources = resources;
+        Fonts = fonts;
+    }
+
+    public SkiaUiFonts Fonts { get; }
+
+    /// <summary>The parsed SVG of a picture item, or null (logged once) when its file is missing or damaged.</summary>
+    public SKPicture? Picture(PackageItem item)
+    {
+        if (!m_Pictures.TryGetValue(item.File, out var svg))
+        {
+            svg = null;
+            var file = m_Resources.ResolveFile(item.File, [".svg"]);
+            if (file is null)
+            {
+                Log.Warning($"Picture '{item.URL}': no file '{item.File}.svg'.");
+            }
+            else
+            {
+                try
+                {
+                    svg = new SKSvg();
+                    if (svg.Load(file) is null)
+                    {
+                        Log.Warning($"Picture '{item.URL}': '{file}' could not be read.");
+                        svg.Dispose();
+                        svg = null;
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or System.Xml.XmlException or InvalidOperationException or ArgumentException)
+                {
+                    Log.Warning($"Picture '{item.URL}': {ex.Message}");
+                    svg?.Dispose();
+                    svg = null;
+                }
+            }
+
+            m_Pictures[item.File] = svg;
+        }
+
+        return svg?.Picture;
+    }
+
+    public void Paint(SKCanvas canvas, UiDrawList list)
+    {
+        var depth = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var command = list[i];
+            switch (command.Kind)
+            {
+                case UiDrawKind.ClipPush:
+                    canvas.Save();
+                    canvas.ResetMatrix();
+                    canvas.ClipRect(new SKRect(command.Clip.X, command.Clip.Y, command.Clip.Right, command.Clip.Bottom));
+                    depth++;
+                    break;
+                case UiDrawKind.ClipPop:
+                    if (depth > 0)
+                    {
+                        canvas.Restore();
+                        depth--;
+                    }
+
+                    break;
+                case UiDrawKind.Shape:
+                    PaintShape(canvas, command);
+                    break;
+                case UiDrawKind.Image:
+                    PaintImage(canvas, command);
+                    break;
+                case UiDrawKind.Text:
+                    PaintText(canvas, command);
+                    break;
+                case UiDrawKind.Native:
+                    PaintNativePlaceholder(canvas, command);
+                    break;
+            }
+        }
+
+        while (depth-- > 0)
+        {
+            canvas.Restore();
+        }
+    }
+
+    private static SKMatrix ToSk(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+
+    private static SKColor Color(UIColor c, float alpha, bool grayed)
+    {
+        var shown = grayed ? c.Grayed() : c;
+        return new SKColor(shown.R, shown.G, shown.B, (byte)Math.Clamp(MathF.Round(shown.A * alpha), 0, 255));
+    }
+
+    private void PaintShape(SKCanvas canvas, UiDrawCommand c)
+    {
+        canvas.Save();
+        canvas.SetMatrix(ToSk(c.Transform));
+        var rect = new SKRect(0, 0, c.Width, c.Height);
+        m_Paint.Style = SKPaintStyle.Fill;
+        m_Paint.Color = Color(c.Fill, c.Alpha, c.Grayed);
+        Draw(rect, 0);
+        if (c.LineSize > 0)
+        {
+            // The outline lies inside the shape's box, as the layout assumes.
+            var inset = c.LineSize / 2f;
+            m_Paint.Style = SKPaintStyle.Stroke;
+            m_Paint.StrokeWidth = c.LineSize;
+            m_Paint.Color = Color(c.Line, c.Alpha, c.Grayed);
+            Draw(new SKRect(inset, inset, c.Width - inset, c.Height - inset), inset);
+        }
+
+        canvas.Restore();
+
+        void Draw(SKRect r, float inset)
+        {
+            switch (c.Shape)
+            {
+                case GraphShape.Rect:
+                    canvas.DrawRect(r, m_Paint);
+                    break;
+                case GraphShape.RoundRect:
+                    var radius = MathF.Max(0, MathF.Min(c.Radius - inset, MathF.Min(r.Width, r.Height) / 2f));
+                    canvas.DrawRoundRect(r, radius, radius, m_Paint);
+                    break;
+                case GraphShape.Ellipse:
+                    canvas.DrawOval(r, m_Paint);
+                    break;
+            }
+        }
+    }
+
+    private void PaintImage(SKCanvas canvas, in UiDrawCommand c)
+    {
+        if (c.Image is null || Picture(c.Image) is not { } picture || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+        {
+            return;
+        }
+
+        canvas.Save();
+        canvas.SetMatrix(ToSk(c.Transform));
+        canvas.Translate(c.Dest.X, c.Dest.Y);
+        var sx = c.Dest.Width / picture.CullRect.Width;
+        var sy = c.Dest.Height / picture.CullRect.Height;
+        canvas.Scale(c.FlipX ? -sx : sx, c.FlipY ? -sy : sy, c.FlipX ? picture.CullRect.Width / 2f : 0, c.FlipY ? picture.CullRect.Height / 2f : 0);
+        using var paint = new SKPaint();
+        paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(c.Alpha * 255f), 0, 255));
+        if (c.Grayed || c.Tint != UIColor.White)
+        {
+            paint.ColorFilter = ColorFilter(c.Tint, c.Grayed);
+        }
+
+        canvas.DrawPicture(picture, paint);
+        canvas.Restore();
+    }
+
+    /// <summary>Tint, and for the disabled look 45 % saturation at 70 % brightness.</summary>
+    internal static SKColorFilter ColorFilter(UIColor tint, bool grayed)
+    {
+        float r = tint.R / 255f, g = tint.G / 255f, b = tint.B / 255f;
+        float[] matrix =
+        [
+            r, 0, 0, 0, 0,
+            0, g, 0, 0, 0,
+            0, 0, b, 0, 0,
+            0, 0, 0, 1, 0,
+        ];
+        if (grayed)
+        {
+            const float s = 0.45f, v = 0.7f;
+            const float lr = 0.2126f, lg = 0.7152f, lb = 0.0722f;
+            float[] gray =
+            [
+                v * ((lr * (1 - s)) + s), v * lg * (1 - s), v * lb * (1 - s), 0, 0,
+                v * lr * (1 - s), v * ((lg * (1 - s)) + s), v * lb * (1 - s), 0, 0,
+                v * lr * (1 - s), v * lg * (1 - s), v * ((lb * (1 - s)) + s), 0, 0,
+                0, 0, 0, 1, 0,
+            ];
+            for (var row = 0; row < 3; row++)
+            {
+                for (var col = 0; col < 3; col++)
+                {
+                    gray[(row * 5) + col] *= col == 0 ? r : col == 1 ? g : b;
+                }
+            }
+
+            matrix = gray;
+        }
+
+        return SKColorFilter.CreateColorMatrix(matrix);
+    }
+
+    private void PaintText(SKCanvas canvas, in UiDrawCommand c)
+    {
+        if (c.Text is not { } text)
+        {
+            return;
+        }
+
+        var format = text.TextFormat;
+        var fontName = FontRegistry.Resolve(format.Font);
+        var font = Fonts.Font(fontName, format.Size);
+        canvas.Save();
+        canvas.SetMatrix(ToSk(c.Transform));
+        canvas.ClipRect(new SKRect(-format.OutlineSize - 2, -format.OutlineSize - 2, MathF.Max(c.Width, text.TextWidth) + format.OutlineSize + 2, MathF.Max(c.Height, text.TextHeight) + format.OutlineSize + 4));
+        canvas.Translate(0, text.TextOffsetY);
+        if (text.ShrinkScale < 1f)
+        {
+            var originX = format.Align switch { AlignType.Center => c.Width / 2f, AlignType.Right => c.Width, _ => 0f };
+            canvas.Scale(text.ShrinkScale, text.ShrinkScale, originX, 0);
+        }
+
+        var metrics = font.Metrics;
+        foreach (var line in text.Lines)
+        {
+            var baseline = line.Y + (line.Height / 2f) - ((metrics.Ascent + metrics.Descent) / 2f);
+            foreach (var run in line.Runs)
+            {
+                if (format.OutlineSize > 0)
+                {
+                    m_Paint.Style = SKPaintStyle.Stroke;
+                    m_Paint.StrokeWidth = format.OutlineSize * 2f;
+                    m_Paint.StrokeJoin = SKStrokeJoin.Round;
+                    m_Paint.Color = Color(format.OutlineColor, c.Alpha, c.Grayed);
+                    canvas.DrawText(run.Text, run.X, baseline, SKTextAlign.Left, font, m_Paint);
+                }
+
+                m_Paint.Style = SKPaintStyle.Fill;
+                m_Paint.Color = Color(run.Color, c.Alpha, c.Grayed);
+                canvas.DrawText(run.Text, run.X, baseline, SKTextAlign.Left, font, m_Paint);
+            }
+        }
+
+        if (c.ShowCaret && text is GTextInput input)
+        {
+            m_Paint.Style = SKPaintStyle.Fill;
+            m_Paint.Color = Color(format.Color, c.Alpha, false);
+            var x = input.CaretX;
+            canvas.DrawRect(new SKRect(x, 0, x + 3, format.Size * 1.2f), m_Paint);
+        }
+
+        canvas.Restore();
+    }
+
+    private void PaintNativePlaceholder(SKCanvas canvas, in UiDrawCommand c)
+    {
+        canvas.Save();
+        canvas.SetMatrix(ToSk(c.Transform));
+        m_Paint.Style = SKPaintStyle.Stroke;
+        m_Paint.StrokeWidth = 4;
+        m_Paint.Color = new SKColor(0x38, 0xD6, 0xF5, 160);
+        canvas.DrawRect(new SKRect(2, 2, c.Width - 2, c.Height - 2), m_Paint);
+        canvas.Restore();
+    }
+
+    public void Dispose()
+    {
+        foreach (var svg in m_Pictures.Values)
+        {
+            svg?.Dispose();
+        }
+
+        m_Pictures.Clear();
+        m_Paint.Dispose();
+    }
+}

@@ -1,0 +1,58 @@
+using Varn.Engine;
+using Varn.Engine.UI;
+
+namespace Varn.Desktop.UI;
+
+/// <summary>The host's UI commands: one component shown on its own (--preview) and the PNG gallery (--gallery).</summary>
+public static class UiPreview
+{
+    /// <summary>The shipped fonts under the names the UI packages use.</summary>
+    public static void RegisterFonts()
+    {
+        if (!FontRegistry.IsRegistered("Bold"))
+        {
+            FontRegistry.Register("Bold", "Font/Comfortaa-Bold");
+        }
+
+        if (!FontRegistry.IsRegistered("Regular"))
+        {
+            FontRegistry.Register("Regular", "Font/Comfortaa-Regular");
+        }
+
+        FontRegistry.DefaultFont = "Regular";
+    }
+
+    /// <summary>Shows "Package/Item" centred on the UI root; false (logged) when it does not exist.</summary>
+    public static bool Show(Runtime runtime, string packageAndItem)
+    {
+        var slash = packageAndItem.IndexOf('/', StringComparison.Ordinal);
+        var packageName = packageAndItem[..slash];
+        var itemName = packageAndItem[(slash + 1)..];
+        UIPackage.AddPackage("FGUI/Common");
+        if (UIPackage.AddPackage("FGUI/" + packageName) is null || UIPackage.CreateObject(packageName, itemName) is not { } obj)
+        {
+            Log.Error($"Preview: nothing at ui://{packageAndItem}.");
+            return false;
+        }
+
+        runtime.UI.AddChild(obj);
+        obj.Center();
+        Log.Info($"Preview: ui://{packageAndItem} ({obj.Width} x {obj.Height}).");
+        return true;
+    }
+
+    /// <summary>Renders every package item to PNG files in <paramref name="folder"/> in a world of its own.</summary>
+    public static bool RenderGallery(string folder)
+    {
+        RegisterFonts();
+        using var runtime = new Runtime();
+        var files = UiGallery.RenderAll(folder);
+        foreach (var file in files)
+        {
+            Console.WriteLine(file);
+        }
+
+        Log.Info($"Gallery: {files.Count} pictures in {Path.GetFullPath(folder)}.");
+        return files.Count > 0;
+    }
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using SkiaSharp;
+using Varn.Desktop.Rendering;
+using Varn.Engine;
+using Varn.Engine.UI;
+using Color = Microsoft.Xna.Framework.Color;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Varn.Desktop.UI;
+
+/// <summary>
+/// Draws the UI tree over the scene. Pictures and shapes are rasterised with Skia once per size
+/// class (the design size at the window's canvas scale, in half steps) and drawn as textures; text
+/// is drawn with the shipped fonts at the final pixel size on whole pixels, so it stays crisp at
+/// every window size. Lists clip with the scissor rectangle. 3D views inside the UI are left to a
+/// later renderer (they draw nothing yet).
+/// </summary>
+public sealed class UiRenderer : IOverlayRenderer, IDisposable
+{
+    private static readonly XnaVector2[] s_Ring = MakeRing(12);
+
+    private readonly Runtime m_Runtime;
+    private readonly FontLibrary m_Fonts;
+    private readonly SkiaUiPainter m_Pictures;
+    private readonly UiDrawList m_List = new();
+    private readonly Dictionary<TextureKey, Texture2D?> m_Textures = [];
+    private readonly RasterizerState m_Scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private Texture2D? m_White;
+
+    public UiRenderer(Runtime runtime, FontLibrary fonts)
+    {
+        m_Runtime = runtime;
+        m_Fonts = fonts;
+        m_Pictures = new SkiaUiPainter(runtime.Resources, new SkiaUiFonts(runtime.Resources));
+        UIConfig.FontMetrics = new FontStashMetrics(fonts);
+    }
+
+    /// <summary>Draw commands in the last frame (tests and the frame log).</summary>
+    public int DrawnCount { get; private set; }
+
+    private readonly record struct TextureKey(GraphShape Kind, string File, int Width, int Height, float Radius, float Line, UIColor Fill, UIColor Stroke, bool Grayed);
+
+    public void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport)
+    {
+        DrawnCount = 0;
+        if (m_Runtime.UIIfCreated is not { } root)
+        {
+            return;
+        }
+
+        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
+        m_List.Build(root, Matrix3x2.CreateScale(canvasScale), new RectF(0, 0, viewport.Width, viewport.Height));
+        if (m_List.Count == 0)
+        {
+            return;
+        }
+
+        m_White ??= MakeWhite(device);
+        var clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Begin(spriteBatch, device, clip);
+        for (var i = 0; i < m_List.Count; i++)
+        {
+            var c = m_List[i];
+            switch (c.Kind)
+            {
+                case UiDrawKind.ClipPush:
+                case UiDrawKind.ClipPop:
+                    spriteBatch.End();
+                    var r = c.Clip;
+                    clip = new Rectangle(viewport.X + (int)MathF.Floor(r.X), viewport.Y + (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                    Begin(spriteBatch, device, clip);
+                    break;
+                case UiDrawKind.Shape:
+                    DrawShape(device, spriteBatch, c, canvasScale);
+                    break;
+                case UiDrawKind.Image:
+                    DrawImage(device, spriteBatch, c, canvasScale);
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(spriteBatch, c);
+                    break;
+            }
+
+            DrawnCount++;
+        }
+
+        spriteBatch.End();
+    }
+
+    private void Begin(SpriteBatch batch, GraphicsDevice device, Rectangle clip)
+    {
+        device.ScissorRectangle = Rectangle.Intersect(clip, new Rectangle(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, m_Scissor);
+    }
+
+    private static Color Premultiplied(UIColor c, float alpha, bool grayed)
+    {
+        var shown = grayed ? c.Grayed() : c;
+        var a = shown.A / 255f * Math.Clamp(alpha, 0f, 1f);
+        return new Color(shown.R / 255f * a, shown.G / 255f * a, shown.B / 255f * a, a);
+    }
+
+    /// <summary>Draws a texture over the local rectangle (x, y, w, h) of a command, turned and scaled as the command is.</summary>
+    private static void Blit(SpriteBatch batch, Texture2D texture, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None)
+    {
+        var m = c.Transform;
+        var origin = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var axisX = new Vector2(m.M11, m.M12);
+        var axisY = new Vector2(m.M21, m.M22);
+        var rotation = MathF.Atan2(axisX.Y, axisX.X);
+        var scale = new XnaVector2(axisX.Length() * local.Width / texture.Width, axisY.Length() * local.Height / texture.Height);
+        batch.Draw(texture, new XnaVector2(origin.X, origin.Y), null, color, rotation, XnaVector2.Zero, scale, effects, 0f);
+    }
+
+    private void DrawShape(GraphicsDevice device, SpriteBatch batch, in UiDrawCommand c, float canvasScale)
+    {
+        if (c.Shape == GraphShape.Rect && c.LineSize <= 0)
+        {
+            Blit(batch, m_White!, c, new RectF(0, 0, c.Width, c.Height), Premultiplied(c.Fill, c.Alpha, c.Grayed));
+            return;
+        }
+
+        var bucket = Bucket(canvasScale);
+        var key = new TextureKey(c.Shape, "", (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height), c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
+        var texture = Cached(key, bucket, out var found) ? found : ShapeTexture(device, key, bucket);
+        if (texture is not null)
+        {
+            Blit(batch, texture, c, new RectF(0, 0, key.Width, key.Height), new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha));
+        }
+    }
+
+    private void DrawImage(GraphicsDevice device, SpriteBatch batch, in UiDrawCommand c, float canvasScale)
+    {
+        if (c.Image is not { } item || m_Pictures.Picture(item) is not { } picture)
+        {
+            return;
+        }
+
+        var width = (int)MathF.Ceiling(MathF.Max(1, item.Width > 0 ? item.Width : picture.CullRect.Width));
+        var height = (int)MathF.Ceiling(MathF.Max(1, item.Height > 0 ? item.Height : picture.CullRect.Height));
+        // A picture fitted larger than its own size (a loader) is rasterised for that size.
+        var fit = MathF.Max(c.Dest.Width / width, c.Dest.Height / height);
+        var bucket = Bucket(canvasScale * MathF.Max(1f, fit));
+        var key = new TextureKey(GraphShape.Empty, item.File, width, height, 0, 0, c.Tint, default, c.Grayed);
+        var texture = Cached(key, bucket, out var found) ? found : PictureTexture(device, key, bucket, picture);
+        if (texture is not null)
+        {
+            var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+            Blit(batch, texture, c, c.Dest, new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha), effects);
+        }
+    }
+
+    private void DrawText(SpriteBatch batch, in UiDrawCommand c)
+    {
+        if (c.Text is not { } text)
+        {
+            return;
+        }
+
+        var format = text.TextFormat;
+        var system = m_Fonts.Get(FontRegistry.Resolve(format.Font));
+        var pixelScale = c.PixelScale * text.ShrinkScale;
+        var (rasterSize, scale) = FontLibrary.SnapSize(format.Size * pixelScale);
+        if (system is null || scale <= 0f)
+        {
+            return;
+        }
+
+        var font = system.GetFont(rasterSize);
+        var scaleVector = new XnaVector2(scale);
+        var m = c.Transform;
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var shrinkOriginX = format.Align switch { AlignType.Center => c.Width / 2f, AlignType.Right => c.Width, _ => 0f };
+        var fontLineHeight = font.LineHeight * scale / MathF.Max(0.0001f, pixelScale);
+        var outlinePixels = format.OutlineSize > 0 ? MathF.Max(1f, MathF.Round(format.OutlineSize * c.PixelScale)) : 0f;
+        var outline = Premultiplied(format.OutlineColor, c.Alpha, c.Grayed);
+        // By index: enumerating the read-only list would box its enumerator every frame.
+        var lines = text.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var top = text.TextOffsetY + (((line.Y + ((line.Height - fontLineHeight) / 2f)) * text.ShrinkScale));
+            foreach (var run in line.Runs)
+            {
+                var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale);
+                var p = Vector2.Transform(new Vector2(x, top), m);
+                var position = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
+                if (outlinePixels > 0)
+                {
+                    foreach (var direction in s_Ring)
+                    {
+                        font.DrawText(batch, run.Text, position + new XnaVector2(MathF.Round(direction.X * outlinePixels), MathF.Round(direction.Y * outlinePixels)), outline, rotation, XnaVector2.Zero, scaleVector);
+                    }
+                }
+
+                font.DrawText(batch, run.Text, position, Premultiplied(run.Color, c.Alpha, c.Grayed), rotation, XnaVector2.Zero, scaleVector);
+            }
+        }
+
+        if (c.ShowCaret && text is GTextInput input)
+        {
+            Blit(batch, m_White!, c, new RectF(input.CaretX, (c.Height - format.Size) / 2f, 3f, format.Size), Premultiplied(format.Color, c.Alpha, false));
+        }
+    }
+
+    private Texture2D? ShapeTexture(GraphicsDevice device, TextureKey key, float bucket) => Texture(device, key, bucket, canvas =>
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        Paint(SKPaintStyle.Fill, key.Fill, new SKRect(0, 0, key.Width, key.Height), 0);
+        if (key.Line > 0)
+        {
+            var inset = key.Line / 2f;
+            paint.StrokeWidth = key.Line;
+            Paint(SKPaintStyle.Stroke, key.Stroke, new SKRect(inset, inset, key.Width - inset, key.Height - inset), inset);
+        }
+
+        void Paint(SKPaintStyle style, UIColor color, SKRect r, float inset)
+        {
+            var shown = key.Grayed ? color.Grayed() : color;
+            paint.Style = style;
+            paint.Color = new SKColor(shown.R, shown.G, shown.B, shown.A);
+            switch (key.Kind)
+            {
+                case GraphShape.Ellipse:
+                    canvas.DrawOval(r, paint);
+                    break;
+                case GraphShape.RoundRect:
+                    var radius = MathF.Max(0, MathF.Min(key.Radius - inset, MathF.Min(r.Width, r.Height) / 2f));
+                    canvas.DrawRoundRect(r, radius, radius, paint);
+                    break;
+                default:
+                    canvas.DrawRect(r, paint);
+                    break;
+            }
+        }
+    });
+
+    private Texture2D? PictureTexture(GraphicsDevice device, TextureKey key, float bucket, SKPicture picture) => Texture(device, key, bucket, canvas =>
+    {
+        using var paint = new SKPaint();
+        if (key.Grayed || key.Fill != UIColor.White)
+        {
+            paint.ColorFilter = SkiaUiPainter.ColorFilter(key.Fill, key.Grayed);
+        }
+
+        canvas.Scale(key.Width / picture.CullRect.Width, key.Height / picture.CullRect.Height);
+        canvas.Translate(-picture.CullRect.Left, -picture.CullRect.Top);
+        canvas.DrawPicture(picture, paint);
+    });
+
+    /// <summary>Raster scale in half steps, so a resize or a tween does not make new textures every frame.</summary>
+    private static float Bucket(float scale) => MathF.Max(0.5f, MathF.Ceiling(scale * 2f) / 2f);
+
+    private static TextureKey Sized(TextureKey key, float bucket) => key with { Radius = key.Radius + (bucket * 10000f) };
+
+    // Looked up before the painting callback is made, so a cached texture costs no allocation.
+    private bool Cached(TextureKey key, float bucket, out Texture2D? texture) => m_Textures.TryGetValue(Sized(key, bucket), out texture);
+
+    private Texture2D? Texture(GraphicsDevice device, TextureKey key, float bucket, Action<SKCanvas> paint)
+    {
+        var sized = Sized(key, bucket);
+        Texture2D? texture;
+
+        var width = Math.Clamp((int)MathF.Ceiling(key.Width * bucket), 1, 4096);
+        var height = Math.Clamp((int)MathF.Ceiling(key.Height * bucket), 1, 4096);
+        using (var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / (float)Math.Max(1, key.Width), height / (float)Math.Max(1, key.Height));
+                paint(canvas);
+            }
+
+            texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            texture.SetData(bitmap.Bytes);
+        }
+
+        m_Textures[sized] = texture;
+        return texture;
+    }
+
+    private static Texture2D MakeWhite(GraphicsDevice device)
+    {
+        var white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData([Color.White]);
+        return white;
+    }
+
+    private static XnaVector2[] MakeRing(int count)
+    {
+        var ring = new XnaVector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * MathF.Tau / count;
+            ring[i] = new XnaVector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return ring;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in m_Textures.Values)
+        {
+            texture?.Dispose();
+        }
+
+        m_Textures.Clear();
+        m_White?.Dispose();
+        m_Scissor.Dispose();
+        m_Pictures.Fonts.Dispose();
+        m_Pictures.Dispose();
+    }
+}
