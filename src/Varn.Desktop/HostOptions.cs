@@ -19,6 +19,8 @@ public sealed class HostOptions
           --frames <N>               frames to render before the screenshot or exit (default 120)
           --preview <Package/Item>   show one UI component (or picture) on its own instead of the game
           --gallery <folder>         render every item of every UI package to PNG files and exit
+          --demo                     show the engine's peg-field demo instead of the board
+          --autoplay                 the board drops balls by itself (a showcase; window tests use it)
           --help                     show this text
         """;
 
@@ -45,6 +47,12 @@ public sealed class HostOptions
 
     /// <summary>Folder to render the UI packages into (no window opens), or null.</summary>
     public string? GalleryFolder { get; private set; }
+
+    /// <summary>Run the engine's peg-field demo instead of the game's board.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>The board drops balls by itself.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Reads the arguments; a bad one gives a message and no options.</summary>
     public static HostOptions? TryParse(string[] args, out string? error)
@@ -102,6 +110,12 @@ public sealed class HostOptions
                         break;
                     case "--gallery":
                         options.GalleryFolder = Value();
+                        break;
+                    case "--demo":
+                        options.Demo = true;
+                        break;
+                    case "--autoplay":
+                        options.Autoplay = true;
                         break;
                     case "--help" or "-h":
                         options.ShowHelp = true;

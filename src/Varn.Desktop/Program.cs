@@ -105,8 +105,15 @@ public static class Program
             return;
         }
 
-        DemoScenes.Register(game.Runtime);
-        game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
+        if (options.Demo)
+        {
+            DemoScenes.Register(game.Runtime);
+            game.Ready += g => g.Runtime.Scenes.Load(DemoScenes.StartScene);
+            return;
+        }
+
+        BoardStart.Register(game.Runtime, options.Autoplay);
+        game.Ready += g => g.Runtime.Scenes.Load(BoardStart.StartScene);
     }
 
     /// <summary>

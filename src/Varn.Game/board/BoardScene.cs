@@ -70,8 +70,9 @@ public static class BoardScene
         BuildWheel(root.Transform, jackpotMgr);
         jackpotMgr.meshRenderer = board;
         jackpotMgr.textures = [BoardTexture, BoardAddTexture];
-        jackpotMgr.fx_Fever = Effect(root.Transform, "fx_Fever", new Vector3(0, -2.55f, 0.3f), 4.2f, 0xFF4F8B, 1.2f);
-        jackpotMgr.fx_Enlarge = Effect(root.Transform, "fx_Enlarge", new Vector3(0, -2.55f, 0.3f), 4.4f, 0x38D6F5, 0.8f);
+        // Washes over the whole wheel, so they stay faint enough to read the holes through.
+        jackpotMgr.fx_Fever = Effect(root.Transform, "fx_Fever", WheelCentre + new Vector3(0, 0, 0.3f), 4.2f, 0xFF4F8B, 1.2f, strength: 0.3f);
+        jackpotMgr.fx_Enlarge = Effect(root.Transform, "fx_Enlarge", WheelCentre + new Vector3(0, 0, 0.3f), 4.4f, 0x38D6F5, 0.8f, strength: 0.3f);
         yield return 0.8f;
 
         var ballMgr = managers.AddComponent<BallMgr>();
@@ -190,15 +191,17 @@ public static class BoardScene
         parts.SlotMachine = machine;
         var body = Solid(machine.Transform, "Body", Tag.SlotMachine, Vector3.Zero, new Vector3(SlotHalfWidth * 2f, SlotHalfHeight * 2f, 0.5f), gold, slippery, local: true);
 
-        // The screen with its three reels and the lit marquee.
-        var screen = Visual(body.Transform, "Screen", new Vector3(0, -0.05f, 0.51f), new Vector3(0.78f, 0.5f, 0.02f), Look("Slot/Screen", 0x2A1450));
+        // The screen with its three reels and the lit marquee, on the cabinet's front.
+        var front = 0.26f;
+        Visual(machine.Transform, "Screen", new Vector3(0, -0.06f, front), new Vector3(0.8f, 0.42f, 0.02f), Look("Slot/Screen", 0x2A1450), local: true);
         for (var i = 0; i < 3; i++)
         {
-            var reel = Visual(screen.Transform, "Reel" + i, new Vector3((i - 1) * 0.31f, 0, 1f), new Vector3(0.28f, 0.8f, 1f), Look("Slot/Reel", 0xFFF6E5));
+            var reel = Visual(machine.Transform, "Reel" + i, new Vector3((i - 1) * 0.25f, -0.06f, front + 0.015f), new Vector3(0.22f, 0.34f, 0.01f), Look("Slot/Reel", 0xFFF6E5), Meshes.Quad, local: true);
             reel.GetComponent<MeshRenderer>()!.Material!.Texture = "art/slot/reel";
+            reel.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
         }
 
-        var marquee = Visual(body.Transform, "Marquee", new Vector3(0, 0.33f, 0.51f), new Vector3(0.9f, 0.14f, 0.02f), Look("Slot/Marquee", 0xFF4F8B, emissive: 0.6f));
+        var marquee = Visual(machine.Transform, "Marquee", new Vector3(0, 0.27f, front), new Vector3(0.9f, 0.14f, 0.02f), Look("Slot/Marquee", 0xFF4F8B, emissive: 0.6f), local: true);
         marquee.AddComponent<Pulse>().amount = 0.04f;
 
         // Shoulders slope down and out from the mouth, so a ball on them rolls off the cabinet.
@@ -216,7 +219,7 @@ public static class BoardScene
         // The mouth's floor runs on under the shoulders: a ball that slips in under one is taken like any other.
         var mouth = Solid(machine.Transform, "Slot", Tag.Slot, new Vector3(0, top + 0.02f, 0), new Vector3((MouthHalfWidth + (shoulderWidth / 2f)) * 2f, 0.04f, 0.5f), Look("Slot/Mouth", 0x1B1035, emissive: 0.1f), local: true);
         parts.Mouth = mouth;
-        var glow = Visual(machine.Transform, "MouthGlow", new Vector3(0, top + 0.12f, 0.27f), new Vector3(MouthHalfWidth * 2f, 0.16f, 0.01f), Look("Slot/Glow", 0x38D6F5, emissive: 0.8f));
+        var glow = Visual(machine.Transform, "MouthGlow", new Vector3(0, top + 0.1f, 0.27f), new Vector3(MouthHalfWidth * 2f, 0.12f, 0.01f), Look("Slot/Glow", 0x38D6F5, emissive: 0.8f), local: true);
         glow.AddComponent<Pulse>().amount = 0.15f;
     }
 
@@ -276,7 +279,7 @@ public static class BoardScene
             trigger.IsTrigger = true;
 
             // The cup's coloured lining, its multiplier below it on the wheel's face, and the fever mark.
-            Visual(hole.Transform, "cup", new Vector3(0, -0.02f, -0.16f), new Vector3(cupWidth + 0.02f, holeDepth, 0.05f), Look("Wheel/Cup" + (i % s_CupColours.Length), s_CupColours[i % s_CupColours.Length], emissive: 0.15f));
+            Visual(hole.Transform, "cup", new Vector3(0, -0.02f, -0.16f), new Vector3(cupWidth + 0.02f, holeDepth, 0.05f), Look("Wheel/Cup" + (i % s_CupColours.Length), s_CupColours[i % s_CupColours.Length], emissive: 0.15f), local: true);
             var label = new GameObject(Jackpot.LabelName, hole.Transform);
             label.Transform.LocalPosition = new Vector3(0, -(holeDepth / 2f) - 0.2f, 0.22f);
             label.Transform.LocalScale = new Vector3(0.46f, 0.3f, 1f);
@@ -284,7 +287,7 @@ public static class BoardScene
             labelRenderer.Mesh = Meshes.Quad;
             labelRenderer.Material = NumberMaterials.Get(1);
             labelRenderer.SortingOrder = 2;
-            var feverMark = Visual(hole.Transform, Jackpot.FeverMarkName, new Vector3(0, -(holeDepth / 2f) - 0.2f, 0.22f), new Vector3(0.3f, 0.3f, 1f), Look("Wheel/Fever", 0xFF4F8B, emissive: 0.9f), Meshes.Quad);
+            var feverMark = Visual(hole.Transform, Jackpot.FeverMarkName, new Vector3(0, -(holeDepth / 2f) - 0.2f, 0.22f), new Vector3(0.3f, 0.3f, 1f), Look("Wheel/Fever", 0xFF4F8B, emissive: 0.9f), Meshes.Quad, local: true);
             feverMark.GetComponent<MeshRenderer>()!.Material!.Texture = "art/board/fever_hole";
             feverMark.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
             feverMark.SetActive(false);
@@ -305,9 +308,11 @@ public static class BoardScene
         launcher.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.15f);
     }
 
-    private static GameObject Effect(Transform parent, string name, Vector3 at, float size, uint colour, float lifetime, bool local = false)
+    private static GameObject Effect(Transform parent, string name, Vector3 at, float size, uint colour, float lifetime, bool local = false, float strength = 1f)
     {
-        var fx = Visual(parent, name, at, new Vector3(size, size, 1f), Look("Fx/" + name, colour, emissive: 1f, additive: true), Meshes.Quad, local);
+        var look = Look("Fx/" + name, colour, emissive: strength, additive: true);
+        look.Color = Material.Rgb(colour, strength);
+        var fx = Visual(parent, name, at, new Vector3(size, size, 1f), look, Meshes.Quad, local);
         fx.GetComponent<MeshRenderer>()!.Material!.Texture = "art/fx/glow";
         var pulse = fx.AddComponent<Pulse>();
         pulse.lifetime = lifetime;
@@ -442,7 +447,7 @@ public static class BoardScene
         var look = Look("Fx/Coin", 0xFFFFFF, additive: false);
         look.Unlit = true;
         look.Texture = type == BallType.Gold ? "art/fx/ico_gold" : "art/fx/ico_usd";
-        Visual(coin.Transform, "icon", Vector3.Zero, new Vector3(250f, 250f, 1f), look, Meshes.Quad, local: true);
+        Visual(coin.Transform, "icon", Vector3.Zero, new Vector3(160f, 160f, 1f), look, Meshes.Quad, local: true);
         motion.Fading.Add(look);
         coin.AddComponent<CoinAnim>().ballType = type;
         return coin;

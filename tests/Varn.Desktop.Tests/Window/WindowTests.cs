@@ -20,7 +20,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         var displayName = display.Require();
         var shot = Path.Combine(m_Temp, "shot.png");
 
-        var run = await DesktopApp.RunAsync(displayName, ["--screenshot", shot, "--frames", "90", "--size", $"{width}x{height}", "--seed", "7", "--data-dir", Path.Combine(m_Temp, "data")]);
+        var run = await DesktopApp.RunAsync(displayName, ["--demo", "--screenshot", shot, "--frames", "90", "--size", $"{width}x{height}", "--seed", "7", "--data-dir", Path.Combine(m_Temp, "data")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var bitmap = SKBitmap.Decode(shot);
@@ -58,8 +58,8 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         var displayName = display.Require();
         var data = Path.Combine(m_Temp, "data");
 
-        var byFrames = await DesktopApp.RunAsync(displayName, ["--frames", "30", "--data-dir", data]);
-        var bySignal = await DesktopApp.RunAndTerminateAsync(displayName, ["--data-dir", data]);
+        var byFrames = await DesktopApp.RunAsync(displayName, ["--demo", "--frames", "30", "--data-dir", data]);
+        var bySignal = await DesktopApp.RunAndTerminateAsync(displayName, ["--demo", "--data-dir", data]);
 
         Assert.True(byFrames.ExitCode == 0, byFrames.ToString());
         Assert.True(bySignal.ExitCode == 0, bySignal.ToString());
