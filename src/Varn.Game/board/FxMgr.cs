@@ -1,4 +1,6 @@
 using System.Numerics;
+using Varn.Engine.Tweening;
+using Varn.Engine.UI;
 
 namespace Varn;
 
@@ -6,8 +8,9 @@ namespace Varn;
 /// The board's effects: floating words over holes that paid, coins flying to their counters,
 /// bursts of icons for rewards, the slot, fill and fever effects and the flight of a won
 /// mystery item. Words and coins are pooled (a few idle each), since every paying ball makes one
-/// of each. The effects are drawn in the scene: words as canvas text that follows a world point,
-/// icons as small quads close to the camera, where the counters of the top bar are.
+/// of each. Reward bursts fly on the UI root; the board's own effects are drawn in the scene:
+/// words as canvas text that follows a world point, coins and tokens as small quads that fly
+/// towards the camera, to where the counters of the top bar show.
 /// </summary>
 public static class FxMgr
 {
@@ -161,33 +164,59 @@ public static class FxMgr
     public static void PlayBallFx(Vector2 targetPos, Action? completed) => Play(targetPos, "ico_ball_nub", completed);
 
     /// <summary>
-    /// Twenty icons appear around the canvas centre and fly to <paramref name="targetPos"/> (canvas),
-    /// on unscaled time so they fly under a paused board too; <paramref name="completed"/> runs once, when the last arrives.
+    /// Twenty icons of the "Common" package appear on the UI root around its centre and fly to
+    /// <paramref name="targetPos"/> (UI root coordinates), on unscaled time so that they fly under
+    /// a paused board too; <paramref name="completed"/> runs once, when the last one arrives.
     /// </summary>
     public static void Play(Vector2 targetPos, string name, Action? completed)
     {
         var burst = new Burst(20, completed);
-        var target = CanvasToWorld(targetPos, CounterDepth);
-        var centre = new Vector2(ScreenInfo.DesignWidth / 2f, ScreenInfo.DesignHeight / 2f);
+        var root = GRoot.Instance;
+        var centre = new Vector2(root.Width / 2f, root.Height / 2f);
         for (var i = 0; i < 20; i++)
         {
             var appear = GameRandom.Range(0f, 0.2f);
             var start = centre + new Vector2(GameRandom.Range(-100f, 100f), GameRandom.Range(-100f, 100f));
             var leave = GameRandom.Range(0.1f, 0.3f);
-            var icon = MakeIcon(name, CanvasToWorld(start, CounterDepth), 0.06f);
-            if (icon is null)
+            ITimer? timer = null;
+            timer = TimerManager.CreateOnceTimer(appear, () =>
             {
-                burst.Arrived();
-                continue;
-            }
+                TimerManager.ReleaseTimer(timer);
+                var icon = CreateCommonIcon(name);
+                if (icon is null)
+                {
+                    burst.Arrived();
+                    return;
+                }
 
-            icon.IgnoreTimeScale = true;
-            icon.SetAlpha(0f);
-            icon.FadeTo(1f, 0f, null, appear);
-            var arrival = icon.GameObject.AddComponent<BurstIcon>();
-            arrival.Burst = burst;
-            icon.MoveTo(target, 0.5f, FxEase.OutQuad, arrival.Arrived, appear + leave);
+                root.AddChild(icon);
+                icon.SetXY(start.X, start.Y);
+                icon.TweenMove(targetPos, 0.5f).SetDelay(leave).SetUpdate(true).OnComplete(() =>
+                {
+                    icon.Dispose();
+                    burst.Arrived();
+                });
+            }).SetUpdate(UpdateType.Normal, true);
+            timer.Start();
         }
+    }
+
+    private static GObject? CreateCommonIcon(string name)
+    {
+        var icon = UIPackage.CreateObject("Common", name);
+        if (icon is null)
+        {
+            // Start-up adds the package; a board played on its own adds it here once.
+            FUIPackage.AddPackage("Common", false);
+            icon = UIPackage.CreateObject("Common", name);
+        }
+
+        if (icon is null)
+        {
+            Log.Warning("Reward burst: image " + name + " of package Common is missing.");
+        }
+
+        return icon;
     }
 
     // ---- Slot, fill, fever, mystery ----
@@ -322,17 +351,6 @@ public static class FxMgr
             {
                 completed?.Invoke();
             }
-        }
-    }
-
-    private sealed class BurstIcon : Component
-    {
-        public Burst? Burst { get; set; }
-
-        public void Arrived()
-        {
-            GameObject.Destroy(GameObject);
-            Burst?.Arrived();
         }
     }
 

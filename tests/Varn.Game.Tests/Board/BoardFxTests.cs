@@ -72,18 +72,19 @@ public sealed class BoardFxTests
         using var board = new BoardWorld();
         Time.TimeScale = 0;
         var completed = 0;
+        var root = Varn.Engine.UI.GRoot.Instance;
+        var before = root.NumChildren;
 
         FxMgr.PlayGoldFx(new Vector2(140, 90), () => completed++);
         board.Host.RunSeconds(0.4f);
         Assert.Equal(0, completed);
+        Assert.Equal(before + 20, root.NumChildren);
 
         board.Host.RunSeconds(1.2f);
         Assert.Equal(1, completed);
         board.Host.RunSeconds(1f);
         Assert.Equal(1, completed);
-        var motions = new List<FxMotion>();
-        board.Host.Runtime.CollectLive(motions);
-        Assert.DoesNotContain(motions, m => m.GameObject.Name == "ico_gold");
+        Assert.Equal(before, root.NumChildren);
     }
 
     [Fact]
