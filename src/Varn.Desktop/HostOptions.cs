@@ -23,6 +23,7 @@ public sealed class HostOptions
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
           --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
+          --autoplay                 the board drops balls by itself (a showcase; window tests use it)
           --help                     show this text
         """;
 
@@ -59,9 +60,6 @@ public sealed class HostOptions
     private readonly List<(int Frame, string Path)> m_Shots = [];
     private readonly List<(int Frame, float X, float Y)> m_Taps = [];
 
-    /// <summary>Run the demo board instead of the game.</summary>
-    public bool Demo { get; private set; }
-
     /// <summary>Reads <see cref="LogEnvironmentVariable"/>: 0, "off", "false" and "no" switch the log off; anything else leaves it.</summary>
     public static bool LogSwitchFromEnvironment(string? value) =>
         value?.Trim().ToLowerInvariant() is not ("0" or "off" or "false" or "no");
@@ -71,6 +69,12 @@ public sealed class HostOptions
 
     /// <summary>Folder to render the UI packages into (no window opens), or null.</summary>
     public string? GalleryFolder { get; private set; }
+
+    /// <summary>Run the engine's peg-field demo instead of the game's board.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>The board drops balls by itself.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Reads the arguments; a bad one gives a message and no options.</summary>
     public static HostOptions? TryParse(string[] args, out string? error)
@@ -140,6 +144,9 @@ public sealed class HostOptions
                         break;
                     case "--demo":
                         options.Demo = true;
+                        break;
+                    case "--autoplay":
+                        options.Autoplay = true;
                         break;
                     case "--help" or "-h":
                         options.ShowHelp = true;

@@ -119,7 +119,12 @@ public static class Program
         var logSwitch = options.LogSwitch;
         StartUpHost.Use(() => SdkDefaultProxy.create(logSwitch));
         StartScene.Register(game.Runtime);
-        DemoScenes.RegisterBoardOnly(game.Runtime);
+        BoardScene.Register(game.Runtime);
+        if (options.Autoplay)
+        {
+            game.Ready += g => BoardAutoplay.Install();
+        }
+
         game.Ready += g => g.Runtime.Scenes.Load(StartScene.BuildIndex);
     }
 

@@ -24,6 +24,7 @@ internal sealed class GameWorld : IDisposable
     {
         GameDataHooks.Reset();
         GameCfgHooks.Reset();
+        BoardHooks.Reset();
         m_WasWritingToConsole = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Store = store ?? new MemoryKeyValueStore();
@@ -72,6 +73,7 @@ internal sealed class GameWorld : IDisposable
         GameDataHooks.Reset();
         GameCfgHooks.Reset();
         GameStart.openSeverTime = true;
+        BoardHooks.Reset();
         DateTool.TimeZone = null;
         VibrateUtil.Haptics = new DesktopHaptics();
         DesktopHaptics.GamepadRumble = null;

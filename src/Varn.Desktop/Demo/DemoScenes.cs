@@ -28,14 +28,10 @@ public static class DemoScenes
         DropHeight = 7.5f,
     };
 
-    /// <summary>The demo's board alone as scene 1, under the game's own start-up (no demo HUD).</summary>
-    public static void RegisterBoardOnly(Runtime runtime) =>
-        runtime.Scenes.Register(BoardScene, "Board", () => BuildBoard(withHud: false));
-
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(StartScene, "Start", BuildStart);
-        runtime.Scenes.Register(BoardScene, "Board", () => BuildBoard(withHud: true));
+        runtime.Scenes.Register(BoardScene, "Board", BuildBoard);
     }
 
     private static IEnumerable<float> BuildStart()
@@ -44,7 +40,7 @@ public static class DemoScenes
         yield break;
     }
 
-    private static IEnumerable<float> BuildBoard(bool withHud)
+    private static IEnumerable<float> BuildBoard()
     {
         BuildCameraAndLights();
         yield return 0.3f;
@@ -56,10 +52,7 @@ public static class DemoScenes
         field.Root.AddComponent<DropSounds>().Field = field;
         yield return 0.9f;
 
-        if (withHud)
-        {
-            BuildHud(field);
-        }
+        BuildHud(field);
     }
 
     private static void BuildCameraAndLights()

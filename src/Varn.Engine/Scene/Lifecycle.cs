@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Varn.Engine;
 
 /// <summary>
@@ -63,32 +65,73 @@ internal sealed class Lifecycle(Runtime runtime)
 
     public void HierarchyActiveChanged(GameObject obj, bool active)
     {
-        foreach (var component in obj.Components.ToArray())
+        // Copies from a shared pool: a callback may add or remove components and children, and
+        // pooled balls and effects switch on and off every frame without making garbage.
+        var components = obj.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+        for (var i = 0; i < count; i++)
         {
-            if (active)
-            {
-                if (component.Enabled)
-                {
-                    Activate(component);
-                }
-                else if (!component.Awoken)
-                {
-                    component.Awoken = true;
-                    Invoke(component, static c => c.InvokeAwake(), "Awake");
-                }
-            }
-            else
-            {
-                Deactivate(component);
-            }
+            copy[i] = components[i];
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        try
         {
-            if (child.GameObject.ActiveSelf)
+            for (var i = 0; i < count; i++)
             {
-                HierarchyActiveChanged(child.GameObject, active);
+                var component = copy[i];
+                if (active)
+                {
+                    if (component.Enabled)
+                    {
+                        Activate(component);
+                    }
+                    else if (!component.Awoken)
+                    {
+                        component.Awoken = true;
+                        Invoke(component, static c => c.InvokeAwake(), "Awake");
+                    }
+                }
+                else
+                {
+                    Deactivate(component);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Component>.Shared.Return(copy);
+        }
+
+        var children = obj.Transform.Children;
+        var childCount = children.Count;
+        if (childCount == 0)
+        {
+            return;
+        }
+
+        var childCopy = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
+        {
+            childCopy[i] = children[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                var child = childCopy[i];
+                if (child.GameObject.ActiveSelf)
+                {
+                    HierarchyActiveChanged(child.GameObject, active);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(childCopy, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(childCopy);
         }
     }
 

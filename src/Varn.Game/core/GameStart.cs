@@ -99,6 +99,10 @@ public sealed class GameStart : Component
         CrashReporter.Start(GameTagHelper.GetBuglyId());
         Step("crash reporter");
 
+        // What the board reads from the main window.
+        BoardHooks.isPlayBallCountTween = static () => MainWindow.isPlayBallCountTween;
+        BoardHooks.CounterPos = static type => type == BallType.Gold ? MainWindow.goldPos : MainWindow.dollarPos;
+
         // 8. Low memory is only logged.
         Engine.Application.LowMemory -= OnLowMemory;
         Engine.Application.LowMemory += OnLowMemory;
@@ -231,8 +235,16 @@ public sealed class GameStart : Component
         Step("music");
         WinFty.OpenMainWindow();
         Step("main window");
-        BoardStart.Init();
-        Step("board");
+        if (GameMgr.Instance is { } board)
+        {
+            board.Init();
+            Step("board");
+        }
+        else
+        {
+            Log("No board controller to initialise");
+            Step("no board");
+        }
         GameTagHelper.Statics512(GameTagConstcs.s_index);
     }
 

@@ -65,7 +65,7 @@ public sealed partial class MainWindow
         m_FeverTimer = TimerManager.CreateRepeatTimer(0f, data.FeverRemianTime, 0f, OnFeverTick, OnFeverEnd);
         EventManager.TriggerEvent(EventKey.FeverStatusChange, true);
         SoundMgr.PlayFeverBGM();
-        FeverEffect?.Invoke(true);
+        FxMgr.PlayFever();
         btnFill?.Visible = false;
         btnAdd?.Visible = false;
         fxFever?.Visible = true;
@@ -78,9 +78,6 @@ public sealed partial class MainWindow
         m_FeverTimer.Start();
         OnFeverTick();
     }
-
-    /// <summary>The board's fever effect (speed lines), set by the board's effects; off the board nothing shows.</summary>
-    public static Action<bool>? FeverEffect { get; set; }
 
     private void OnFeverTick()
     {
@@ -129,7 +126,7 @@ public sealed partial class MainWindow
         TimerManager.ReleaseTimer(m_FeverTimer);
         m_FeverTimer = null;
         hadShowHand = false;
-        FeverEffect?.Invoke(false);
+        FxMgr.StopFever();
         feverControl?.SelectedIndex = 0;
         ballCountControl?.SelectedIndex = 0;
         HideBigHand();

@@ -27,6 +27,19 @@ public sealed class HostOptionsTests
         Assert.Equal((540, 960), (options.Width, options.Height));
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);
+        Assert.False(options.Demo);
+        Assert.False(options.Autoplay);
+    }
+
+    [Fact]
+    public void The_demo_and_autoplay_switches_take_no_value()
+    {
+        var options = HostOptions.TryParse(["--demo", "--autoplay", "--frames", "5"], out var error);
+
+        Assert.Null(error);
+        Assert.True(options!.Demo);
+        Assert.True(options.Autoplay);
+        Assert.Equal(5, options.Frames);
     }
 
     [Theory]

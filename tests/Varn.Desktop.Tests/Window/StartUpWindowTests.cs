@@ -42,7 +42,9 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         // The top bar's gold counter and the fever bar's pink, then gold balls on the board between them.
         Assert.True(board.Count(Band(mw, mh, 40, 124), (_, _, c) => IsGold(c)) > 600, "No gold counter on the main window.");
         Assert.True(board.Count(Band(mw, mh, 1537, 1593), (_, _, c) => IsNear(0xFF4F8B, c, 40)) > 400, "No fever bar.");
-        Assert.True(board.Count(Band(mw, mh, 300, 1450), (_, _, c) => IsGold(c)) > 300, "No gold balls on the board.");
+        // The taps dropped balls (a new player's first balls are dollar balls) and the counter went down.
+        Assert.Contains("varn: 剩余球数:", run.Output, StringComparison.Ordinal);
+        Assert.True(board.Count(Band(mw, mh, 250, 1450), (_, _, c) => IsNear(0x2ECC71, c, 40) || IsGold(c)) > 300, "No balls on the board.");
         Assert.True(board.Count(Band(mw, mh, 420, 580), (_, _, c) => IsGold(c)) < 5000, "The loading window is still up.");
     }
 

@@ -119,7 +119,10 @@ internal sealed class FakeHostSdk : ISdk
 
     public string GetAbContent(string serverIdName) => AbContent.GetValueOrDefault(serverIdName, "");
 
-    public long GetCurrentNtpTime() => !NtpKnown ? 0 : NtpFollowsClock ? Varn.Engine.GameClock.NowMilliseconds : 1_700_000_000_000;
+    /// <summary>The network time the host reports once it knows it.</summary>
+    public long KnownNtpTime => 1_700_000_000_000;
+
+    public long GetCurrentNtpTime() => !NtpKnown ? 0 : NtpFollowsClock ? Varn.Engine.GameClock.NowMilliseconds : KnownNtpTime;
 
     public bool HadInitNtpTime() => NtpKnown;
 

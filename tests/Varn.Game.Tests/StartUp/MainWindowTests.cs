@@ -72,6 +72,26 @@ public sealed class MainWindowTests
     }
 
     [Fact]
+    public void During_fever_a_tap_on_the_board_drops_a_ball_for_free()
+    {
+        using var folder = new StartUpWorld.SaveFolder();
+        using var game = Open(folder, out _);
+        game.Headless.RunSeconds(1);
+        var balls = game.Data.RemainBallCount;
+        var drops = game.Data.HistoryDropBallCount;
+
+        game.Data.CurFeverProgress = game.Data.totalFeverProgress;
+        // The left of the peg field, away from the slot machine.
+        var onBoard = BoardScene.Built!.Camera.WorldToScreenPoint(new Vector3(-1.5f, 0.2f, 0));
+        game.Headless.Tap(new Vector2(onBoard.X, onBoard.Y));
+        game.Headless.RunSeconds(0.5f);
+
+        Assert.Equal(drops + 1, game.Data.HistoryDropBallCount);
+        Assert.Equal(balls, game.Data.RemainBallCount);
+        Assert.Equal(balls.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Main!.ballCount!.Text);
+    }
+
+    [Fact]
     public void A_fever_cut_short_by_closing_the_game_resumes_with_its_remaining_time()
     {
         using var folder = new StartUpWorld.SaveFolder();

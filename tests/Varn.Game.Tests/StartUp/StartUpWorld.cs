@@ -6,22 +6,19 @@ using Varn.UI.Loading;
 namespace Varn.Game.Tests.StartUp;
 
 /// <summary>
-/// One launch of the game on the headless host: the start scene with the real start-up, a game
-/// scene that takes a few frames to build (the board joins it in its own tests), the stand-in
-/// host SDK, and the given store and clock, so that several launches can share one save.
+/// One launch of the game on the headless host: the start scene with the real start-up, the
+/// real board as the game scene, the stand-in host SDK, and the given store and clock, so that
+/// several launches can share one save.
 /// </summary>
 internal sealed class StartUpWorld : IDisposable
 {
-    /// <summary>Frames the stand-in game scene takes to build.</summary>
-    public const int SceneFrames = 3;
-
     public StartUpWorld(IKeyValueStore store, long now, FakeHostSdk? host = null, bool run = true)
     {
         Host = host ?? new FakeHostSdk { NtpKnown = true, NtpFollowsClock = true, LoadingReady = true };
         World = new GameWorld(store: store, now: now, initSdk: false);
         StartUpHost.Use(() => Host);
         StartScene.Register(World.Runtime);
-        World.Runtime.Scenes.Register(GameStart.GameSceneIndex, "Board", BuildBoard);
+        BoardScene.Register(World.Runtime);
         if (run)
         {
             Launch();
@@ -62,14 +59,6 @@ internal sealed class StartUpWorld : IDisposable
     }
 
     public void Dispose() => World.Dispose();
-
-    private static IEnumerable<float> BuildBoard()
-    {
-        for (var i = 1; i <= SceneFrames; i++)
-        {
-            yield return i / (float)SceneFrames;
-        }
-    }
 
     /// <summary>A store that outlives the launches of one test: a SQLite file in a temporary folder.</summary>
     public sealed class SaveFolder : IDisposable

@@ -1,0 +1,92 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Varn.Engine;
+
+namespace Varn.Bench;
+
+/// <summary>
+/// One second (60 frames of 1/60 s) of the real board: scene 1 with its managers started, the
+/// wheel turning, and a fixed number of balls in play. Every ball that ends (in a hole, the
+/// slot mouth or the floor) is paid as in the game, with its floating word, coin flight, hole
+/// effect and sounds, and is launched again at once from the launcher, so that the count stays
+/// steady. Reported per frame: fixed steps with physics and contacts, behaviours, effects.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardBenchmarks
+{
+    private const int FramesPerSecond = 60;
+    private const float Frame = 1f / FramesPerSecond;
+
+    private HeadlessHost m_Host = null!;
+    private BallMgr m_Balls = null!;
+    private int m_Relaunches;
+    private long m_Frames;
+
+    [Params(20, 100, 300)]
+    public int BallsInPlay { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameDataHooks.Reset();
+        BoardHooks.Reset();
+        Log.WriteToConsole = false;
+        m_Host = new HeadlessHost(new RuntimeOptions { Seed = 1, Clock = new ManualClock(1_749_895_200_000) });
+        BoardScene.Register(m_Host.Runtime);
+        m_Host.Runtime.Scenes.Load(BoardScene.BuildIndex);
+        var parts = BoardScene.Built!;
+        var data = GameData.Instance;
+        // A player past the dollar-ball start with balls to spare; the refill is full.
+        data.saveData.historyDropBallCount = 500;
+        data.saveData.remainBallCount = 50;
+        parts.GameMgr.Init();
+        m_Balls = parts.BallMgr;
+        m_Balls.m_GoldBallPreloadCount = Math.Max(m_Balls.m_GoldBallPreloadCount, 10);
+        m_Balls.BallReturned += Relaunch;
+
+        for (var i = 0; i < BallsInPlay; i++)
+        {
+            var ball = m_Balls.Dequeue(BallType.Gold)!;
+            BallMgr.Launch(ball, BoardLayout.BallBorn + new Vector3(GameRandom.Range(0f, 4.5f), 0, 0));
+            if (i % 10 == 9)
+            {
+                m_Host.Frame(Frame);
+            }
+        }
+
+        // A few seconds spread the balls over the board and fill every pool and cache.
+        for (var i = 0; i < 8 * FramesPerSecond; i++)
+        {
+            m_Host.Frame(Frame);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// Balls relaunched per second: {m_Relaunches / Math.Max(1.0, (m_Frames + (8.0 * FramesPerSecond)) / FramesPerSecond):F1}");
+        m_Host.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerSecond)]
+    public void OneSecondOfPlay()
+    {
+        for (var i = 0; i < FramesPerSecond; i++)
+        {
+            m_Host.Frame(Frame);
+        }
+
+        m_Frames += FramesPerSecond;
+    }
+
+    private void Relaunch(Ball ended)
+    {
+        m_Relaunches++;
+        var ball = m_Balls.Dequeue(ended.ballType);
+        if (ball is not null)
+        {
+            // Two balls ending in one step must not start on the same spot (the physics cannot part them).
+            BallMgr.Launch(ball, BoardLayout.BallBorn + new Vector3(m_Relaunches % 16 * 0.02f, 0, 0));
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Varn.Engine;
+
+namespace Varn.Desktop;
+
+/// <summary>
+/// A showcase (and the window tests' player): once the game has started the board, it drops a
+/// ball twice a second by itself and now and then a run of bonus balls, topping the balls up
+/// when they run out.
+/// </summary>
+public static class BoardAutoplay
+{
+    public static void Install()
+    {
+        var player = new GameObject("BoardAutoplay");
+        GameObject.DontDestroyOnLoad(player);
+        player.AddComponent<Player>();
+    }
+
+    private sealed class Player : Component
+    {
+        private float m_NextDrop;
+        private float m_NextBonus = 3f;
+
+        protected override void Update()
+        {
+            var balls = GameMgr.BallMgr;
+            if (balls is null || GameMgr.Instance is not { HasInit: true })
+            {
+                return;
+            }
+
+            m_NextDrop -= Time.DeltaTime;
+            m_NextBonus -= Time.DeltaTime;
+            if (m_NextDrop <= 0)
+            {
+                m_NextDrop = 0.5f;
+                if (GameData.Instance.RemainBallCount <= 0)
+                {
+                    GameData.Instance.RemainBallCount = 50;
+                }
+
+                balls.DropBall();
+            }
+
+            if (m_NextBonus <= 0)
+            {
+                m_NextBonus = 6f;
+                balls.RandomDropBall(10, GameData.Instance.HistoryDropBallCount % 2 == 0 ? BallType.Gold : BallType.Dollar);
+            }
+        }
+    }
+}

@@ -1,0 +1,369 @@
+using System.Numerics;
+using Varn.Engine.Tweening;
+using Varn.Engine.UI;
+
+namespace Varn;
+
+/// <summary>
+/// The board's effects: floating words over holes that paid, coins flying to their counters,
+/// bursts of icons for rewards, the slot, fill and fever effects and the flight of a won
+/// mystery item. Words and coins are pooled (a few idle each), since every paying ball makes one
+/// of each. Reward bursts fly on the UI root; the board's own effects are drawn in the scene:
+/// words as canvas text that follows a world point, coins and tokens as small quads that fly
+/// towards the camera, to where the counters of the top bar show.
+/// </summary>
+public static class FxMgr
+{
+    public const int PoolLimit = 5;
+    public const string FloatingWordPrefab = "FloatingWord";
+    public const string GoldAnimPrefab = "GoldAnim";
+    public const string DollarAnimPrefab = "DollarAnim";
+    public const string FillPrefab = "tx_wuqiong";
+    public const string FeverPrefab = "tx_suduxian";
+    public const string SlotPrefab = "slot";
+    public const string IconPrefab = "FxIcon";
+
+    /// <summary>How far in front of the camera the flights to the counters end.</summary>
+    public const float CounterDepth = 2f;
+
+    public static readonly Queue<FloatingWord> floatingWordQueue = new();
+    public static readonly Queue<CoinAnim> goldAnimQueue = new();
+    public static readonly Queue<CoinAnim> dollarAnimQueue = new();
+    public static GameObject? fever;
+
+    private static int s_Generation = -1;
+
+    // ---- Pools ----
+
+    public static FloatingWord? DequeueFloatingWord()
+    {
+        EnsureFreshWorld();
+        while (floatingWordQueue.Count > 0)
+        {
+            var word = floatingWordQueue.Dequeue();
+            if (!word.IsDestroyed)
+            {
+                word.GameObject.SetActive(true);
+                return word;
+            }
+        }
+
+        var made = Resources.Instantiate(FloatingWordPrefab)?.GetComponent<FloatingWord>();
+        made?.GameObject.SetActive(true);
+        return made;
+    }
+
+    public static void EnqueueFloatingWord(FloatingWord word)
+    {
+        EnsureFreshWorld();
+        if (word.IsDestroyed || floatingWordQueue.Contains(word))
+        {
+            return;
+        }
+
+        if (floatingWordQueue.Count > PoolLimit - 1)
+        {
+            GameObject.Destroy(word.GameObject);
+            return;
+        }
+
+        word.GameObject.SetActive(false);
+        floatingWordQueue.Enqueue(word);
+    }
+
+    public static CoinAnim? DequeueCoinAnim(BallType ballType)
+    {
+        EnsureFreshWorld();
+        var queue = ballType == BallType.Gold ? goldAnimQueue : dollarAnimQueue;
+        while (queue.Count > 0)
+        {
+            var coin = queue.Dequeue();
+            if (!coin.IsDestroyed)
+            {
+                coin.GameObject.SetActive(true);
+                return coin;
+            }
+        }
+
+        var made = Resources.Instantiate(ballType == BallType.Gold ? GoldAnimPrefab : DollarAnimPrefab)?.GetComponent<CoinAnim>();
+        if (made is not null)
+        {
+            made.ballType = ballType;
+            made.GameObject.SetActive(true);
+        }
+
+        return made;
+    }
+
+    public static void EnqueueCoinAnim(BallType ballType, CoinAnim coinAnim)
+    {
+        EnsureFreshWorld();
+        var queue = ballType == BallType.Gold ? goldAnimQueue : dollarAnimQueue;
+        if (coinAnim.IsDestroyed || queue.Contains(coinAnim))
+        {
+            return;
+        }
+
+        if (queue.Count > PoolLimit - 1)
+        {
+            GameObject.Destroy(coinAnim.GameObject);
+            return;
+        }
+
+        coinAnim.GameObject.SetActive(false);
+        queue.Enqueue(coinAnim);
+    }
+
+    // ---- Paid holes ----
+
+    public static void PlayFloatingWord(float value, Vector3 worldPos, BallType ballType) =>
+        DequeueFloatingWord()?.Play(ballType, value, worldPos);
+
+    public static void PlayCoinAnim(Vector3 startPos, Vector3 targetPos, BallType ballType) =>
+        DequeueCoinAnim(ballType)?.Play(startPos, targetPos);
+
+    /// <summary>The world point in front of the camera where the gold or dollar counter is.</summary>
+    public static Vector3 CounterWorldPoint(BallType ballType) => CanvasToWorld(BoardHooks.CounterPos(ballType), CounterDepth);
+
+    /// <summary>A point of the 1080 x 1920 canvas as a world point at a depth in front of the camera.</summary>
+    public static Vector3 CanvasToWorld(Vector2 canvas, float depth)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return new Vector3(canvas.X, -canvas.Y, 0);
+        }
+
+        var screen = camera.GameObject.Runtime.Screen.CanvasToScreen(canvas);
+        var ray = camera.ScreenPointToRay(screen);
+        var along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
+        return ray.GetPoint(depth / MathF.Max(along, 1e-3f));
+    }
+
+    /// <summary>Where a world point shows on the canvas.</summary>
+    public static Vector2 WorldToCanvas(Vector3 world)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var screen = camera.WorldToScreenPoint(world);
+        return camera.GameObject.Runtime.Screen.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+    }
+
+    // ---- Reward bursts ----
+
+    public static void PlayGoldFx(Vector2 targetPos, Action? completed) => Play(targetPos, "ico_gold", completed);
+
+    public static void PlayDollarFx(Vector2 targetPos, Action? completed) => Play(targetPos, "ico_usd", completed);
+
+    public static void PlayShareDollarFx(Vector2 targetPos, Action? completed) => Play(targetPos, "ico_usd", completed);
+
+    public static void PlayBallFx(Vector2 targetPos, Action? completed) => Play(targetPos, "ico_ball_nub", completed);
+
+    /// <summary>
+    /// Twenty icons of the "Common" package appear on the UI root around its centre and fly to
+    /// <paramref name="targetPos"/> (UI root coordinates), on unscaled time so that they fly under
+    /// a paused board too; <paramref name="completed"/> runs once, when the last one arrives.
+    /// </summary>
+    public static void Play(Vector2 targetPos, string name, Action? completed)
+    {
+        var burst = new Burst(20, completed);
+        var root = GRoot.Instance;
+        var centre = new Vector2(root.Width / 2f, root.Height / 2f);
+        for (var i = 0; i < 20; i++)
+        {
+            var appear = GameRandom.Range(0f, 0.2f);
+            var start = centre + new Vector2(GameRandom.Range(-100f, 100f), GameRandom.Range(-100f, 100f));
+            var leave = GameRandom.Range(0.1f, 0.3f);
+            ITimer? timer = null;
+            timer = TimerManager.CreateOnceTimer(appear, () =>
+            {
+                TimerManager.ReleaseTimer(timer);
+                var icon = CreateCommonIcon(name);
+                if (icon is null)
+                {
+                    burst.Arrived();
+                    return;
+                }
+
+                root.AddChild(icon);
+                icon.SetXY(start.X, start.Y);
+                icon.TweenMove(targetPos, 0.5f).SetDelay(leave).SetUpdate(true).OnComplete(() =>
+                {
+                    icon.Dispose();
+                    burst.Arrived();
+                });
+            }).SetUpdate(UpdateType.Normal, true);
+            timer.Start();
+        }
+    }
+
+    private static GObject? CreateCommonIcon(string name)
+    {
+        var icon = UIPackage.CreateObject("Common", name);
+        if (icon is null)
+        {
+            // Start-up adds the package; a board played on its own adds it here once.
+            FUIPackage.AddPackage("Common", false);
+            icon = UIPackage.CreateObject("Common", name);
+        }
+
+        if (icon is null)
+        {
+            Log.Warning("Reward burst: image " + name + " of package Common is missing.");
+        }
+
+        return icon;
+    }
+
+    // ---- Slot, fill, fever, mystery ----
+
+    /// <summary>The slot mouth took a ball: a slot token rises from it; when it has risen the spin is banked.</summary>
+    public static void PlaySlotFx(Vector3 startPos, Vector2 targetPos, Action? onCompleted)
+    {
+        try
+        {
+            var canvas = WorldToCanvas(startPos);
+            var camera = Camera.Main;
+            var depth = camera is null ? 10f : camera.WorldToScreenPoint(startPos).Z;
+            var icon = MakeIcon(SlotPrefab, startPos, 0.35f);
+            if (icon is null)
+            {
+                return;
+            }
+
+            var destroy = icon.GameObject.AddComponent<DestroyAfter>();
+            destroy.Then = onCompleted;
+            icon.MoveTo(CanvasToWorld(canvas - new Vector2(0, 500), depth), 1f, FxEase.OutQuad, destroy.Run);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException or ArgumentException)
+        {
+            Log.Warning("Slot effect failed: " + ex.Message);
+        }
+    }
+
+    public static void PlayFill(Vector3 pos, Action? onCompleted)
+    {
+        var obj = Resources.Instantiate(FillPrefab);
+        if (obj is null)
+        {
+            onCompleted?.Invoke();
+            return;
+        }
+
+        var motion = obj.GetComponent<FxMotion>() ?? obj.AddComponent<FxMotion>();
+        var destroy = obj.AddComponent<DestroyAfter>();
+        destroy.Then = () =>
+        {
+            SoundMgr.PlayFill();
+            onCompleted?.Invoke();
+        };
+        motion.MoveTo(pos, 0.5f, FxEase.OutQuad, null, 0.5f);
+        motion.ScaleTo(new Vector3(0.15f), 0.5f, FxEase.OutQuad, destroy.Run, 0.5f);
+    }
+
+    public static void PlayFever()
+    {
+        EnsureFreshWorld();
+        if (fever is not null && !fever.IsDestroyed)
+        {
+            return;
+        }
+
+        fever = Resources.Instantiate(FeverPrefab);
+    }
+
+    public static void StopFever()
+    {
+        EnsureFreshWorld();
+        if (fever is not null)
+        {
+            GameObject.Destroy(fever);
+            fever = null;
+        }
+    }
+
+    /// <summary>A won mystery item shrinks from the canvas centre into <paramref name="pos"/> (the collection button).</summary>
+    public static void PlayGetMysteryItem(string name, Vector2 pos)
+    {
+        var centre = new Vector2(ScreenInfo.DesignWidth / 2f, ScreenInfo.DesignHeight / 2f);
+        var icon = MakeIcon("collect/" + name, CanvasToWorld(centre, CounterDepth), 0.5f);
+        if (icon is null)
+        {
+            return;
+        }
+
+        var destroy = icon.GameObject.AddComponent<DestroyAfter>();
+        icon.ScaleTo(new Vector3(0.2f * 0.5f), 0.5f);
+        icon.MoveTo(CanvasToWorld(pos, CounterDepth), 0.5f, FxEase.OutQuad, destroy.Run);
+    }
+
+    private static FxMotion? MakeIcon(string name, Vector3 at, float size)
+    {
+        var obj = Resources.Instantiate(IconPrefab);
+        if (obj is null)
+        {
+            return null;
+        }
+
+        obj.Name = name;
+        obj.Transform.Position = at;
+        obj.Transform.LocalScale = new Vector3(size);
+        var renderer = obj.GetComponent<MeshRenderer>();
+        var motion = obj.GetComponent<FxMotion>() ?? obj.AddComponent<FxMotion>();
+        if (renderer?.Material is { } shared)
+        {
+            var own = shared.Clone();
+            own.Texture = "art/fx/" + name;
+            renderer.Material = own;
+            motion.Fading.Add(own);
+        }
+
+        return motion;
+    }
+
+    // The pools hold objects of one world; a new world (a new game, a test) starts them empty.
+    private static void EnsureFreshWorld()
+    {
+        if (s_Generation == InstanceRegistry.Generation)
+        {
+            return;
+        }
+
+        s_Generation = InstanceRegistry.Generation;
+        floatingWordQueue.Clear();
+        goldAnimQueue.Clear();
+        dollarAnimQueue.Clear();
+        fever = null;
+    }
+
+    private sealed class Burst(int count, Action? completed)
+    {
+        private int m_Left = count;
+
+        public void Arrived()
+        {
+            m_Left--;
+            if (m_Left == 0)
+            {
+                completed?.Invoke();
+            }
+        }
+    }
+
+    private sealed class DestroyAfter : Component
+    {
+        public Action? Then { get; set; }
+
+        public void Run()
+        {
+            GameObject.Destroy(GameObject);
+            var then = Then;
+            Then = null;
+            then?.Invoke();
+        }
+    }
+}
