@@ -99,9 +99,14 @@ public sealed class GameStart : Component
         CrashReporter.Start(GameTagHelper.GetBuglyId());
         Step("crash reporter");
 
-        // What the board reads from the main window.
+        // What the board reads from the main window; until its layout has settled coins keep the board's own targets.
         BoardHooks.isPlayBallCountTween = static () => MainWindow.isPlayBallCountTween;
-        BoardHooks.CounterPos = static type => type == BallType.Gold ? MainWindow.goldPos : MainWindow.dollarPos;
+        var boardTargets = BoardHooks.CounterPos;
+        BoardHooks.CounterPos = type =>
+        {
+            var pos = type == BallType.Gold ? MainWindow.goldPos : MainWindow.dollarPos;
+            return pos == System.Numerics.Vector2.Zero ? boardTargets(type) : pos;
+        };
 
         // 8. Low memory is only logged.
         Engine.Application.LowMemory -= OnLowMemory;

@@ -76,7 +76,8 @@ public sealed partial class MainWindow : FWindow
         lastGold = GameData.Instance.Gold;
         lastDollar = GameData.Instance.Dollar;
 
-        // The positions are read once the layout has settled.
+        // The positions are read once the layout has settled; until then none are known (a new game starts clean).
+        goldPos = dollarPos = phonePos = ballPos = feverPos = collectPos = slotPos = Vector2.Zero;
         ITimer? settle = null;
         settle = TimerManager.CreateOnceTimer(0.5f, () =>
         {

@@ -268,4 +268,19 @@ public sealed class MainWindowTests
         Assert.Equal(logSwitch, game.Main!.btnDebug!.Visible);
         Assert.False(game.Main.btnShareInvite!.Visible);
     }
+
+    [Fact]
+    public void Coins_fly_to_the_counters_once_the_layout_has_settled()
+    {
+        using var folder = new StartUpWorld.SaveFolder();
+        using var game = Open(folder, out _);
+        var main = game.Main!;
+        game.Headless.RunSeconds(0.6f);
+
+        var gold = main.btnGold!.GetChild("icon")!.LocalToRoot(Vector2.Zero);
+        Assert.Equal(gold, MainWindow.goldPos);
+        Assert.Equal(gold, BoardHooks.CounterPos(BallType.Gold));
+        Assert.Equal(main.btnDollar!.GetChild("icon")!.LocalToRoot(Vector2.Zero), BoardHooks.CounterPos(BallType.Dollar));
+        Assert.NotEqual(Vector2.Zero, MainWindow.slotPos);
+    }
 }
