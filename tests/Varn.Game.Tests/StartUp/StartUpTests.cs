@@ -34,6 +34,12 @@ public sealed class StartUpTests
         Assert.False(game.Data.IsFirstLogin);
         Assert.InRange(game.Data.LastLoginTimeStamp, Morning, game.Clock.UtcNowMilliseconds);
         Assert.True(SaveData.Load().isFirstLogin, "The record written at start-up is the one loaded: the first launch is still on it.");
+
+        // Out of balls: another rewarded ad is preloaded for the get-ball window.
+        var preloads = game.Host.Calls.Count(c => c == "LoadRewardAd 1403");
+        game.Data.RemainBallCount = 3;
+        game.Data.RemainBallCount = 0;
+        Assert.Equal(preloads + 1, game.Host.Calls.Count(c => c == "LoadRewardAd 1403"));
     }
 
     [Fact]
