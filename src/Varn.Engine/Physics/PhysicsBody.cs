@@ -32,6 +32,9 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
 
     public int ListIndex { get; set; } = -1;
 
+    /// <summary>How often the body was put back after its numbers broke.</summary>
+    public int Recoveries { get; set; }
+
     /// <summary>The pose last written to the transform, so a body at rest leaves its transform untouched.</summary>
     public Vector3 WrittenPosition { get; set; }
 

@@ -156,12 +156,58 @@ public sealed partial class PhysicsWorld
                 body.WasAwake = body.IsAwake;
             }
 
-            m_World.Step(step, MultiThreaded);
+            try
+            {
+                m_World.Step(step, MultiThreaded);
+            }
+            catch (Exception ex) when (ex is ArithmeticException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // Bodies overlapping exactly can break the solver; the frame goes on without this step.
+                Log.Error($"Physics step failed ({ex.GetType().Name}: {ex.Message}); broken bodies are put back.");
+            }
+
+            RecoverBrokenBodies();
             TrackContacts();
         }
 
         WriteBack();
     }
+
+    /// <summary>
+    /// A body whose pose or velocity is no longer a number (two bodies at one point can do that
+    /// to the solver) goes back to the pose last written to its transform, at rest, lifted by a
+    /// hair that differs from body to body so that bodies on one spot come apart.
+    /// </summary>
+    private void RecoverBrokenBodies()
+    {
+        foreach (var body in m_Bodies)
+        {
+            var jitter = body.Jitter;
+            var position = jitter.Position;
+            var orientation = jitter.Orientation;
+            var velocity = jitter.Velocity;
+            var spin = jitter.AngularVelocity;
+            // NaN and infinity survive the sum, so one test covers all thirteen numbers.
+            var sum = position.X + position.Y + position.Z + orientation.X + orientation.Y + orientation.Z + orientation.W
+                + velocity.X + velocity.Y + velocity.Z + spin.X + spin.Y + spin.Z;
+            if (float.IsFinite(sum))
+            {
+                continue;
+            }
+
+            body.Recoveries++;
+            Log.Error($"Physics: body '{body.Transform.Name}' lost its position or speed (a number became {sum}); put back at rest at {body.WrittenPosition}.");
+            var lift = new Vector3(0, 0.001f * (1 + (body.ListIndex % 8)) * body.Recoveries, 0);
+            var pose = body.WrittenPosition + lift;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            jitter.Position = PhysicsUnits.ToJitter(pose);
+            jitter.Orientation = PhysicsUnits.ToJitter(body.WrittenRotation);
+        }
+    }
+
+    /// <summary>Every body in Jitter's world, the parked ones included (for tests).</summary>
+    internal IEnumerable<Jitter2.Dynamics.RigidBody> JitterBodies => m_World.RigidBodies;
 
     /// <summary>Jitter steps taken so far (more than two per fixed step while balls move fast).</summary>
     internal long JitterSteps { get; private set; }
