@@ -76,19 +76,24 @@ public sealed partial class PhysicsWorld
         }
 
         var transform = component.Transform;
-        var jitter = m_World.CreateRigidBody();
+        var body = component.ParkedBody;
+        component.ParkedBody = null;
+        if (body is null || !ReferenceEquals(body.World, this))
+        {
+            var created = m_World.CreateRigidBody();
+            body = new PhysicsBody(this, created, transform, component);
+            created.Tag = body;
+        }
+
+        var jitter = body.Jitter;
         jitter.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jitter.Position = PhysicsUnits.ToJitter(transform.Position);
         jitter.Orientation = PhysicsUnits.ToJitter(transform.Rotation);
-        var body = new PhysicsBody(this, jitter, transform, component)
-        {
-            ListIndex = m_Bodies.Count,
-            SyncedVersion = transform.Version,
-            WrittenPosition = transform.Position,
-            WrittenRotation = transform.Rotation,
-            MassDirty = true,
-        };
-        jitter.Tag = body;
+        body.ListIndex = m_Bodies.Count;
+        body.SyncedVersion = transform.Version;
+        body.WrittenPosition = transform.Position;
+        body.WrittenRotation = transform.Rotation;
+        body.MassDirty = true;
         m_Bodies.Add(body);
         component.Body = body;
         body.ApplySettings();
@@ -134,13 +139,28 @@ public sealed partial class PhysicsWorld
         m_Bodies.RemoveAt(m_Bodies.Count - 1);
         body.ListIndex = -1;
         WakeTouching(body.Jitter);
-        m_World.Remove(body.Jitter);
+
+        // Parked: static, asleep and without shapes it costs the steps nothing and touches nothing.
+        body.Jitter.MotionType = MotionType.Static;
+        component.ParkedBody = body;
+    }
+
+    /// <summary>A destroyed body leaves Jitter for good.</summary>
+    internal void ForgetRigidbody(Rigidbody component)
+    {
+        RemoveRigidbody(component);
+        var parked = component.ParkedBody;
+        component.ParkedBody = null;
+        if (parked is not null && ReferenceEquals(parked.World, this) && !m_Disposed)
+        {
+            m_World.Remove(parked.Jitter);
+        }
     }
 
     /// <summary>A body that changes between dynamic and kinematic is built again, so that no stale pairs remain.</summary>
     internal void RebuildBody(Rigidbody component)
     {
-        RemoveRigidbody(component);
+        ForgetRigidbody(component);
         AddRigidbody(component);
     }
 
@@ -243,7 +263,7 @@ public sealed partial class PhysicsWorld
         }
 
         WakeTouching(owner.Jitter);
-        RemoveShapes(collider, owner);
+        RemoveShapes(collider, owner, keep: true);
         owner.Colliders.Remove(collider);
         if (owner.IsStatic)
         {
@@ -303,15 +323,20 @@ public sealed partial class PhysicsWorld
 
     private void AddShapes(Collider collider, PhysicsBody owner, in Matrix4x4 frame)
     {
-        collider.ShapeFrame = frame;
-        try
+        // A collider that comes back unchanged (a pooled object switched on again) reuses its shapes.
+        if (collider.ShapeDirty || !CanReuseShapes(collider, frame))
         {
-            collider.BuildShapes(frame, collider.Shapes);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{collider.GetType().Name} on '{collider.GameObject.Name}' could not be built: {ex.Message}");
             collider.Shapes.Clear();
+            collider.ShapeFrame = frame;
+            try
+            {
+                collider.BuildShapes(frame, collider.Shapes);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{collider.GetType().Name} on '{collider.GameObject.Name}' could not be built: {ex.Message}");
+                collider.Shapes.Clear();
+            }
         }
 
         foreach (var shape in collider.Shapes)
@@ -321,7 +346,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RemoveShapes(Collider collider, PhysicsBody owner)
+    /// <summary>Takes the collider's shapes off its body; kept, they can join a body again unchanged.</summary>
+    private void RemoveShapes(Collider collider, PhysicsBody owner, bool keep = false)
     {
         foreach (var shape in collider.Shapes)
         {
@@ -329,7 +355,28 @@ public sealed partial class PhysicsWorld
             owner.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
-        collider.Shapes.Clear();
+        if (!keep)
+        {
+            collider.Shapes.Clear();
+        }
+    }
+
+    private static bool CanReuseShapes(Collider collider, in Matrix4x4 frame)
+    {
+        if (collider.Shapes.Count == 0 || !PhysicsUnits.NearlyEqual(frame, collider.ShapeFrame))
+        {
+            return false;
+        }
+
+        foreach (var shape in collider.Shapes)
+        {
+            if (shape.RigidBody is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Bodies asleep on a body whose shapes change or go must wake, or they would hang in the air.</summary>

@@ -36,7 +36,8 @@ public enum RigidbodyConstraints
 /// dynamic bodies it touches). Colliders on its object and on child objects are its shapes.
 /// After each physics step the body's pose is written to its transform; setting the transform
 /// from code places the body there (a teleport) before the next step.
-/// Leaving the world (disabled or deactivated) clears its velocities.
+/// Leaving the world (disabled or deactivated) clears its velocities; the body is kept for the
+/// next time it joins.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -194,6 +195,12 @@ public sealed class Rigidbody : Component
     /// <summary>The body in the physics world while the component is enabled on an active object.</summary>
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>
+    /// The body kept, out of the simulation and without shapes, while the component is off, so
+    /// that a pooled object switched on again does not build a new one.
+    /// </summary>
+    internal PhysicsBody? ParkedBody { get; set; }
+
     /// <summary>The velocities the code set, which a kinematic body keeps between moves.</summary>
     internal Vector3 SetVelocity => m_Velocity;
 
@@ -289,4 +296,6 @@ public sealed class Rigidbody : Component
         TargetRotation = null;
         PendingForce = Vector3.Zero;
     }
+
+    protected override void OnDestroy() => GameObject.Runtime.Physics.ForgetRigidbody(this);
 }
