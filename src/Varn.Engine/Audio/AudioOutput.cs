@@ -24,6 +24,8 @@ public interface IAudioOutput
 /// <summary>Plays nothing but remembers what was asked, so tests can hear the game.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    // A silent one-shot has already finished when Play returns, so every one-shot can share one voice.
+    private static readonly SilentVoice OneShot = new(loop: false);
     private readonly List<string> m_Played = [];
 
     public IReadOnlyList<string> Played => m_Played;
@@ -31,7 +33,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public IVoice Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         m_Played.Add(clip.Name);
-        return new SilentVoice(loop);
+        return loop ? new SilentVoice(loop: true) : OneShot;
     }
 
     public void ClearHistory() => m_Played.Clear();
