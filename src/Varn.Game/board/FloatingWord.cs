@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Varn;
@@ -34,15 +33,7 @@ public sealed class FloatingWord : Component
         m_Motion?.StopAll();
         m_Motion?.SetAlpha(1f);
         var isDollar = ballType == BallType.Dollar;
-        string text;
-        if (isDollar)
-        {
-            text = "+" + BoardHooks.FormatNumber(value, 3);
-        }
-        else
-        {
-            text = "+" + ((int)value).ToString(CultureInfo.InvariantCulture);
-        }
+        var text = isDollar ? PlusTextCache.Dollar(value) : PlusTextCache.Gold(value);
 
         if (gold is not null)
         {
