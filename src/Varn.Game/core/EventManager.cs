@@ -24,6 +24,21 @@ public sealed class EventManager : Singleton<EventManager>
 
     public static void TriggerEvent(string key, object? obj = null) => Instance.Trigger(key, obj);
 
+    /// <summary>
+    /// Raises <paramref name="key"/> with a number or other value, boxed only when someone
+    /// listens: the board changes the gold and dollars at every paying hit, and a change no
+    /// window shows should leave no garbage.
+    /// </summary>
+    public static void TriggerEvent<T>(string key, T value)
+        where T : struct
+    {
+        var manager = Instance;
+        if (manager.CountListeners(key) > 0)
+        {
+            manager.Trigger(key, value);
+        }
+    }
+
     public void Add(string key, CallBackFunc? callBack)
     {
         if (callBack is null)
