@@ -199,10 +199,14 @@ public sealed partial class PhysicsWorld
             Log.Error($"Physics: body '{body.Transform.Name}' lost its position or speed (a number became {sum}); put back at rest at {body.WrittenPosition}.");
             var lift = new Vector3(0, 0.001f * (1 + (body.ListIndex % 8)) * body.Recoveries, 0);
             var pose = body.WrittenPosition + lift;
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
+
+            // Through static and back, Jitter drops the body's velocities and the pending changes to them.
+            var motion = jitter.MotionType;
+            jitter.MotionType = MotionType.Static;
             jitter.Position = PhysicsUnits.ToJitter(pose);
             jitter.Orientation = PhysicsUnits.ToJitter(body.WrittenRotation);
+            jitter.MotionType = motion;
+            jitter.SetActivationState(true);
         }
     }
 

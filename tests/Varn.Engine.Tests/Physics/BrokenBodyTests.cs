@@ -8,8 +8,12 @@ namespace Varn.Engine.Tests.Physics;
 [Collection(WorldCollection.Name)]
 public sealed class BrokenBodyTests
 {
-    [Fact]
-    public void BodyWithANaNSpeedIsPutBackAtRestAndNamed()
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("spin")]
+    [InlineData("position")]
+    [InlineData("turn")]
+    public void BodyWithANaNInItsStateIsPutBackAtRestAndNamed(string broken)
     {
         using var host = NewHost();
         Floor(Dead);
@@ -26,17 +30,35 @@ public sealed class BrokenBodyTests
             }
         });
 
-        ball.Body!.Jitter.Velocity = new JVector(float.NaN, 0, 0);
+        var jitter = ball.Body!.Jitter;
+        switch (broken)
+        {
+            case "speed":
+                jitter.Velocity = new JVector(float.NaN, 0, 0);
+                break;
+            case "spin":
+                jitter.AngularVelocity = new JVector(0, 0, float.PositiveInfinity);
+                break;
+            case "position":
+                jitter.Position = new JVector(0, float.NaN, 0);
+                break;
+            default:
+                jitter.Orientation = new JQuaternion(float.NaN, 0, 0, 1);
+                break;
+        }
+
         host.Steps(1);
 
-        var line = Assert.Single(errors);
-        Assert.Contains("'Runaway'", line);
+        // One line names the body (Jitter itself may also fail on the bad number and say so).
+        Assert.True(errors.Count(line => line.Contains("'Runaway'")) == 1, string.Join("\n", errors));
+        Assert.InRange(errors.Count, 1, 2);
+        var afterBreak = errors.Count;
         Assert.True(Vector3.Distance(before, ball.Transform.Position) < 0.01f, $"ball at {ball.Transform.Position}");
         Assert.True(PhysicsUnits.IsFinite(ball.Velocity));
 
         // Both balls go on falling to the floor as if nothing had happened.
         host.Steps(75);
-        Assert.Single(errors);
+        Assert.Equal(afterBreak, errors.Count);
         Assert.InRange(ball.Transform.Position.Y, 0.09f, 0.11f);
         Assert.InRange(other.Transform.Position.Y, 0.09f, 0.11f);
     }
