@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Sdk;
 
 namespace Varn;
 
@@ -144,7 +145,7 @@ public sealed class BallMgr : Component
     {
         var wasInPlay = ball.InPlay;
         ball.InPlay = false;
-        if (ball.ballType == BallType.Dollar && cacheDollarBalls.Remove(ball))
+        if (ball.ballType == BallType.Dollar && cacheDollarBalls.Remove(ball) && SdkMgr.Instance.NeedLog())
         {
             GameStart.Log("场上剩余美元球：" + cacheDollarBalls.Count.ToString(CultureInfo.InvariantCulture), "varn");
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sdk;
 
 namespace Varn;
 
@@ -127,7 +128,11 @@ public sealed class Jackpot : Component
         if (audit)
         {
             r = ball.ballType == BallType.Gold ? 1f : 0.001f;
-            GameStart.Log("[AuditMode]  Jackpot Reward " + ball.ballType + " " + r.ToString(CultureInfo.InvariantCulture), "varn");
+            if (SdkMgr.Instance.NeedLog())
+            {
+                // Built only when it will be written: every audited hit passes here.
+                GameStart.Log("[AuditMode]  Jackpot Reward " + ball.ballType + " " + r.ToString(CultureInfo.InvariantCulture), "varn");
+            }
         }
 
         if (jackpotType == JackpotType.Fever)
