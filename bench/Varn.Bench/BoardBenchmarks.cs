@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Sdk;
 using Varn.Engine;
 
 namespace Varn.Bench;
@@ -40,6 +41,9 @@ public class BoardBenchmarks
         data.saveData.historyDropBallCount = 500;
         data.saveData.remainBallCount = 50;
         parts.GameMgr.Init();
+
+        // A phone build runs with the host's log switch off: the configuration's debug lines for each hit are never built.
+        SdkMgr.Instance._needLog = false;
         m_Balls = parts.BallMgr;
         m_Balls.m_GoldBallPreloadCount = Math.Max(m_Balls.m_GoldBallPreloadCount, 10);
         m_Balls.BallReturned += Relaunch;
