@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private bool m_RayIncludesTriggers;
     private float m_DampingStep = PhysicsUnits.MaxStep;
     private bool m_Disposed;
+    private bool m_StepFailing;
 
     static PhysicsWorld()
     {
@@ -159,11 +160,18 @@ public sealed partial class PhysicsWorld
             try
             {
                 m_World.Step(step, MultiThreaded);
+                m_StepFailing = false;
             }
             catch (Exception ex) when (ex is ArithmeticException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
                 // Bodies overlapping exactly can break the solver; the frame goes on without this step.
-                Log.Error($"Physics step failed ({ex.GetType().Name}: {ex.Message}); broken bodies are put back.");
+                // One line per run of failed steps, not one per step.
+                if (!m_StepFailing)
+                {
+                    Log.Error($"Physics step failed ({ex.GetType().Name}: {ex.Message}); broken bodies are put back.");
+                }
+
+                m_StepFailing = true;
             }
 
             RecoverBrokenBodies();
