@@ -54,6 +54,15 @@ public class GTextField : GObject
         }
     }
 
+    /// <summary>Sets the text from characters; a string is made only when they differ from the text shown, so a counter set every frame makes no garbage while it stands still.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(m_Text))
+        {
+            Text = text.ToString();
+        }
+    }
+
     /// <summary>Parse colour tags.</summary>
     public bool UBBEnabled { get; set; } = true;
 

@@ -255,7 +255,11 @@ public sealed partial class MainWindow : FWindow
             });
     }
 
-    public void UpdateGold(int value) => gold?.Text = NumberFormat.Format(value, 2);
+    public void UpdateGold(int value)
+    {
+        Span<char> text = stackalloc char[NumberFormat.MaxLength];
+        gold?.SetText(text[..NumberFormat.Format(value, 2, text)]);
+    }
 
     public void OnDollarChange(object? payload)
     {
@@ -270,7 +274,20 @@ public sealed partial class MainWindow : FWindow
             });
     }
 
-    public void UpdateDollar(float value) => dollar?.Text = LocalizationCfg.GetValue(34) + NumberFormat.Format(value, 3);
+    public void UpdateDollar(float value)
+    {
+        if (dollar is null)
+        {
+            return;
+        }
+
+        // The currency sign, then the number: built in place so a running tween makes a string only when the text changes.
+        var sign = LocalizationCfg.GetValue(34);
+        Span<char> text = stackalloc char[sign.Length + NumberFormat.MaxLength];
+        sign.AsSpan().CopyTo(text);
+        var length = sign.Length + NumberFormat.Format(value, 3, text[sign.Length..]);
+        dollar.SetText(text[..length]);
+    }
 
     public void OnMysteryChange(object? payload) => UpdatePhoneText();
 
@@ -309,7 +326,9 @@ public sealed partial class MainWindow : FWindow
     {
         if (!IsFever)
         {
-            ballCount?.Text = n.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[11];
+            n.TryFormat(text, out var length, provider: CultureInfo.InvariantCulture);
+            ballCount?.SetText(text[..length]);
         }
 
         lastBallCount = n;
@@ -337,7 +356,16 @@ public sealed partial class MainWindow : FWindow
         cd.Visible = seconds > 0;
         if (seconds > 0)
         {
-            cd.Text = LocalizationCfg.GetValue(72) + " " + ((int)MathF.Ceiling(seconds)).ToString(CultureInfo.InvariantCulture) + "s";
+            // "<label> Ns", built in place: the text changes once a second, the call comes every frame.
+            var label = LocalizationCfg.GetValue(72);
+            Span<char> text = stackalloc char[label.Length + 13];
+            label.AsSpan().CopyTo(text);
+            var length = label.Length;
+            text[length++] = ' ';
+            ((int)MathF.Ceiling(seconds)).TryFormat(text[length..], out var digits, provider: CultureInfo.InvariantCulture);
+            length += digits;
+            text[length++] = 's';
+            cd.SetText(text[..length]);
         }
     }
 
