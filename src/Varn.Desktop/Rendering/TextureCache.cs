@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Svg.Skia;
@@ -88,23 +89,48 @@ public sealed class TextureCache : IDisposable
         }
 
         var texture = new Texture2D(m_Device, width, height, false, SurfaceFormat.Color) { Name = image.Path };
-        texture.SetData(bitmap.Bytes);
+        UploadPixels(texture, bitmap);
         return texture;
+    }
+
+    /// <summary>Copies a bitmap's pixels into a texture through a pooled buffer (SKBitmap.Bytes would copy them into a new array).</summary>
+    public static void UploadPixels(Texture2D texture, SKBitmap bitmap)
+    {
+        var pixels = bitmap.GetPixelSpan();
+        var buffer = ArrayPool<byte>.Shared.Rent(pixels.Length);
+        try
+        {
+            pixels.CopyTo(buffer);
+            texture.SetData(buffer, 0, pixels.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private static bool HasTransparency(Texture2D texture)
     {
-        var pixels = new Microsoft.Xna.Framework.Color[texture.Width * texture.Height];
-        texture.GetData(pixels);
-        foreach (var pixel in pixels)
+        // Textures load while the game runs: the read-back goes through a pooled buffer.
+        var count = texture.Width * texture.Height;
+        var pixels = ArrayPool<Microsoft.Xna.Framework.Color>.Shared.Rent(count);
+        try
         {
-            if (pixel.A < 255)
+            texture.GetData(pixels, 0, count);
+            for (var i = 0; i < count; i++)
             {
-                return true;
+                if (pixels[i].A < 255)
+                {
+                    return true;
+                }
             }
-        }
 
-        return false;
+            return false;
+        }
+        finally
+        {
+            ArrayPool<Microsoft.Xna.Framework.Color>.Shared.Return(pixels);
+        }
     }
 
     /// <summary>The raster size of vector art: its own size, brought within the minimum and maximum side.</summary>

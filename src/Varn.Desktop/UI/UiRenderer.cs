@@ -275,7 +275,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             }
 
             texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            texture.SetData(bitmap.Bytes);
+            TextureCache.UploadPixels(texture, bitmap);
         }
 
         m_Textures[sized] = texture;
