@@ -210,18 +210,18 @@ public class GTextField : GObject
 
         var wrap = m_AutoSize is AutoSizeType.Both || SingleLine ? 0f : Width;
         var alignWidth = m_AutoSize == AutoSizeType.Both ? 0f : Width;
-        m_Lines = TextLayout.Layout(text, TextFormat, ParseTags, wrap, alignWidth, metrics);
+        m_Lines = TextLayout.LayoutLines(text, TextFormat, ParseTags, wrap, metrics);
         if (m_AutoSize == AutoSizeType.Both)
         {
             // Centred or right-aligned text in an auto-sized box aligns to its own width.
-            var width = 0f;
+            alignWidth = 0f;
             foreach (var line in m_Lines)
             {
-                width = MathF.Max(width, line.Width);
+                alignWidth = MathF.Max(alignWidth, line.Width);
             }
-
-            m_Lines = TextLayout.Layout(text, TextFormat, ParseTags, 0f, width, metrics);
         }
+
+        TextLayout.Align(m_Lines, TextFormat, alignWidth);
 
         var textHeight = m_Lines.Count == 0 ? 0 : m_Lines[^1].Y + m_Lines[^1].Height;
         var textWidth = 0f;

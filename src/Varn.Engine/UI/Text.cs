@@ -119,6 +119,9 @@ public static class TextLayout
 {
     private readonly record struct Span(string Text, UIColor Color);
 
+    [ThreadStatic]
+    private static List<Span>? t_Spans;
+
     /// <summary>Replaces "{name}" and "{name=default}" by the variables' values (unknown names keep their default, or vanish).</summary>
     public static string ApplyTemplate(string text, IReadOnlyDictionary<string, string> vars)
     {
@@ -162,8 +165,12 @@ public static class TextLayout
     /// <summary>Splits "[color=#RRGGBB]...[/color]" (nestable) into coloured spans; other text keeps the base colour.</summary>
     private static List<Span> ParseColorTags(string text, UIColor baseColor, bool ubb)
     {
-        var spans = new List<Span>();
-        if (!ubb)
+        // Texts are laid out again whenever they change (a counter, a countdown): the span list is
+        // reused, and text without tags is one span of the string itself. Callers read the list
+        // before the next layout.
+        var spans = t_Spans ??= [];
+        spans.Clear();
+        if (!ubb || !text.Contains('['))
         {
             spans.Add(new Span(text, baseColor));
             return spans;
@@ -236,32 +243,14 @@ public static class TextLayout
     /// </summary>
     public static List<TextLine> Layout(string text, TextFormat format, bool ubb, float wrapWidth, float alignWidth, IFontMetrics metrics)
     {
-        var font = FontRegistry.Resolve(format.Font);
-        var lineHeight = metrics.LineHeight(font, format.Size);
-        var lines = new List<TextLine>();
-        var line = new TextLine { Height = lineHeight };
-        lines.Add(line);
-        foreach (var span in ParseColorTags(text.Replace("\r\n", "\n", StringComparison.Ordinal), format.Color, ubb))
-        {
-            var segmentStart = 0;
-            var s = span.Text;
-            for (var i = 0; i <= s.Length; i++)
-            {
-                if (i < s.Length && s[i] != '\n')
-                {
-                    continue;
-                }
+        var lines = LayoutLines(text, format, ubb, wrapWidth, metrics);
+        Align(lines, format, alignWidth);
+        return lines;
+    }
 
-                AddWrapped(s.AsSpan(segmentStart, i - segmentStart), span.Color);
-                if (i < s.Length)
-                {
-                    line = NewLine();
-                }
-
-                segmentStart = i + 1;
-            }
-        }
-
+    /// <summary>Places the lines one under the other and aligns each within <paramref name="alignWidth"/> (lines from <see cref="LayoutLines"/>, placed at the left).</summary>
+    public static void Align(List<TextLine> lines, TextFormat format, float alignWidth)
+    {
         var y = 0f;
         foreach (var l in lines)
         {
@@ -279,6 +268,38 @@ public static class TextLayout
                 {
                     l.Runs[r] = l.Runs[r] with { X = l.Runs[r].X + shift };
                 }
+            }
+        }
+    }
+
+    /// <summary>The lines of a text placed at the left, before <see cref="Align"/>.</summary>
+    public static List<TextLine> LayoutLines(string text, TextFormat format, bool ubb, float wrapWidth, IFontMetrics metrics)
+    {
+        var font = FontRegistry.Resolve(format.Font);
+        var lineHeight = metrics.LineHeight(font, format.Size);
+        var lines = new List<TextLine>();
+        var line = new TextLine { Height = lineHeight };
+        lines.Add(line);
+        var source = "";
+        foreach (var span in ParseColorTags(text.Replace("\r\n", "\n", StringComparison.Ordinal), format.Color, ubb))
+        {
+            var segmentStart = 0;
+            var s = span.Text;
+            source = s;
+            for (var i = 0; i <= s.Length; i++)
+            {
+                if (i < s.Length && s[i] != '\n')
+                {
+                    continue;
+                }
+
+                AddWrapped(s.AsSpan(segmentStart, i - segmentStart), span.Color);
+                if (i < s.Length)
+                {
+                    line = NewLine();
+                }
+
+                segmentStart = i + 1;
             }
         }
 
@@ -348,7 +369,9 @@ public static class TextLayout
                 return;
             }
 
-            line.Runs.Add(new TextRun(piece.ToString(), color, line.Width, width));
+            // A run that is its whole span (the usual one-line text) keeps the span's string.
+            var runText = piece.Length == source.Length ? source : piece.ToString();
+            line.Runs.Add(new TextRun(runText, color, line.Width, width));
             line.Width += width;
         }
     }
