@@ -19,7 +19,8 @@ public sealed class SceneRenderer : IDisposable
 
     private static readonly RasterizerState s_CullBackFaces = RasterizerState.CullClockwise;
     private static readonly RasterizerState s_CullMirrored = RasterizerState.CullCounterClockwise;
-    private static readonly TransparentOrder s_TransparentOrder = new();
+    // Sorting with an IComparer makes a delegate on every call; a Comparison made once does not.
+    private static readonly Comparison<TransparentItem> s_TransparentOrder = CompareTransparent;
 
     private readonly GraphicsDevice m_Device;
     private readonly BasicEffect m_Effect;
@@ -269,13 +270,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture);
 
     /// <summary>Lower sorting order first; within one order, far before near (view Z is negative in front).</summary>
-    private sealed class TransparentOrder : IComparer<TransparentItem>
+    private static int CompareTransparent(TransparentItem x, TransparentItem y)
     {
-        public int Compare(TransparentItem x, TransparentItem y)
-        {
-            var order = x.Renderer.SortingOrder.CompareTo(y.Renderer.SortingOrder);
-            return order != 0 ? order : x.ViewZ.CompareTo(y.ViewZ);
-        }
+        var order = x.Renderer.SortingOrder.CompareTo(y.Renderer.SortingOrder);
+        return order != 0 ? order : x.ViewZ.CompareTo(y.ViewZ);
     }
 }
 
