@@ -47,6 +47,10 @@ public sealed partial class MainWindow : FWindow
     private ITimer? m_FeverTimer, m_FillTimer, m_EnlargeTimer, m_GuideHandTimer, m_FrameTimer;
     private int m_FeverShownSecond = -1;
     private Tween? m_GoldTween, m_DollarTween, m_BallTween;
+
+    // The counter tweens' callbacks, made once: the counters change with nearly every ball.
+    private Action<float>? m_ShowGoldStep, m_ShowDollarStep, m_ShowBallStep;
+    private Action? m_GoldDone, m_DollarDone, m_BallDone;
     private bool m_Subscribed;
 
     /// <summary>While true the ball manager refuses drops: the granted balls are still counting up.</summary>
@@ -246,9 +250,9 @@ public sealed partial class MainWindow : FWindow
     {
         var target = GameData.Instance.Gold;
         m_GoldTween?.Kill();
-        m_GoldTween = Tweens.Value(lastGold, target, NumberTweenSeconds, v => UpdateGold((int)MathF.Round(v)))
+        m_GoldTween = Tweens.Value(lastGold, target, NumberTweenSeconds, m_ShowGoldStep ??= v => UpdateGold((int)MathF.Round(v)))
             .SetUpdate(true)
-            .OnComplete(() =>
+            .OnComplete(m_GoldDone ??= () =>
             {
                 lastGold = GameData.Instance.Gold;
                 UpdateGold(lastGold);
@@ -265,9 +269,9 @@ public sealed partial class MainWindow : FWindow
     {
         var target = GameData.Instance.Dollar;
         m_DollarTween?.Kill();
-        m_DollarTween = Tweens.Value(lastDollar, target, NumberTweenSeconds, UpdateDollar)
+        m_DollarTween = Tweens.Value(lastDollar, target, NumberTweenSeconds, m_ShowDollarStep ??= UpdateDollar)
             .SetUpdate(true)
-            .OnComplete(() =>
+            .OnComplete(m_DollarDone ??= () =>
             {
                 lastDollar = GameData.Instance.Dollar;
                 UpdateDollar(lastDollar);
@@ -313,9 +317,9 @@ public sealed partial class MainWindow : FWindow
     {
         isPlayBallCountTween = true;
         m_BallTween?.Kill();
-        m_BallTween = Tweens.Value(lastBallCount, GameData.Instance.RemainBallCount, NumberTweenSeconds, v => UpdateBallCount((int)MathF.Round(v)))
+        m_BallTween = Tweens.Value(lastBallCount, GameData.Instance.RemainBallCount, NumberTweenSeconds, m_ShowBallStep ??= v => UpdateBallCount((int)MathF.Round(v)))
             .SetUpdate(true)
-            .OnComplete(() =>
+            .OnComplete(m_BallDone ??= () =>
             {
                 UpdateBallCount(GameData.Instance.RemainBallCount);
                 isPlayBallCountTween = false;
