@@ -26,6 +26,9 @@ public class GTextField : GObject
 {
     private string m_Text = "";
     private List<TextLine>? m_Lines;
+
+    // The last layout's lines, filled again by the next layout so a changing text makes no new lines.
+    private List<TextLine>? m_LineStore;
     private Dictionary<string, string>? m_Vars;
     private AutoSizeType m_AutoSize = AutoSizeType.Both;
     private bool m_UpdatingSize;
@@ -210,7 +213,7 @@ public class GTextField : GObject
 
         var wrap = m_AutoSize is AutoSizeType.Both || SingleLine ? 0f : Width;
         var alignWidth = m_AutoSize == AutoSizeType.Both ? 0f : Width;
-        m_Lines = TextLayout.LayoutLines(text, TextFormat, ParseTags, wrap, metrics);
+        m_Lines = m_LineStore = TextLayout.LayoutLines(text, TextFormat, ParseTags, wrap, metrics, m_LineStore);
         if (m_AutoSize == AutoSizeType.Both)
         {
             // Centred or right-aligned text in an auto-sized box aligns to its own width.

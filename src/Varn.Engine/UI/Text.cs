@@ -99,6 +99,14 @@ public sealed class TextLine
 
     public float Height { get; set; }
 
+    internal void Reset(float height)
+    {
+        Runs.Clear();
+        Width = 0;
+        Y = 0;
+        Height = height;
+    }
+
     public string Text
     {
         get
@@ -272,14 +280,18 @@ public static class TextLayout
         }
     }
 
-    /// <summary>The lines of a text placed at the left, before <see cref="Align"/>.</summary>
-    public static List<TextLine> LayoutLines(string text, TextFormat format, bool ubb, float wrapWidth, IFontMetrics metrics)
+    /// <summary>
+    /// The lines of a text placed at the left, before <see cref="Align"/>. With <paramref name="reuse"/>
+    /// (the lines of the text's previous layout) the list and its lines are filled again instead of made anew.
+    /// </summary>
+    public static List<TextLine> LayoutLines(string text, TextFormat format, bool ubb, float wrapWidth, IFontMetrics metrics, List<TextLine>? reuse = null)
     {
         var font = FontRegistry.Resolve(format.Font);
         var lineHeight = metrics.LineHeight(font, format.Size);
-        var lines = new List<TextLine>();
-        var line = new TextLine { Height = lineHeight };
-        lines.Add(line);
+        var lines = reuse ?? [];
+        var spare = lines.Count;
+        var used = 0;
+        var line = NewLine();
         var source = "";
         foreach (var span in ParseColorTags(text.Replace("\r\n", "\n", StringComparison.Ordinal), format.Color, ubb))
         {
@@ -303,12 +315,28 @@ public static class TextLayout
             }
         }
 
+        if (used < spare)
+        {
+            lines.RemoveRange(used, spare - used);
+        }
+
         return lines;
 
         TextLine NewLine()
         {
-            var next = new TextLine { Height = lineHeight };
-            lines.Add(next);
+            TextLine next;
+            if (used < spare)
+            {
+                next = lines[used];
+                next.Reset(lineHeight);
+            }
+            else
+            {
+                next = new TextLine { Height = lineHeight };
+                lines.Add(next);
+            }
+
+            used++;
             return next;
         }
 

@@ -29,6 +29,39 @@ public sealed class TextAndPackageTests
     }
 
     [Fact]
+    public void AChangingCounterIsLaidOutAgainWithoutGarbageAndShowsTheNewText()
+    {
+        using var host = new HeadlessHost();
+        var counter = new GTextField { Align = AlignType.Center, Text = "0" };
+        string[] values = ["12", "1.5K", "2\nlines", "[color=#FF7E20]9[/color]", "7"];
+        foreach (var value in values)
+        {
+            counter.Text = value; // warm-up: lines enough for every value
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        counter.Text = "12";
+        counter.Text = "1.5K";
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+
+        // Reused lines carry nothing over from the text before.
+        counter.Text = "2\nlines";
+        counter.Text = "7";
+        var line = Assert.Single(counter.Lines);
+        Assert.Equal("7", line.Text);
+        Assert.Equal(0f, line.Y);
+        Assert.Equal(line.Width, counter.Width, 0.5f);
+
+        // Counters set from characters make a string only when the text changes.
+        var shown = counter.Text;
+        counter.SetText("7");
+        Assert.Same(shown, counter.Text);
+        counter.SetText("8");
+        Assert.Equal("8", counter.Lines.Single().Text);
+    }
+
+    [Fact]
     public void TemplateVariablesAndLineBreaksAndWrapping()
     {
         using var host = new HeadlessHost();
