@@ -35,6 +35,8 @@ internal sealed class GameWorld : IDisposable
             Clock = Clock,
             Seed = seed,
             RethrowBehaviourExceptions = rethrow,
+            // Same seed, same physics: a board test that fails fails every time.
+            DeterministicPhysics = true,
         });
         m_Listener = Log.Listen((level, message) =>
         {
