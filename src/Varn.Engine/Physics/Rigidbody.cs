@@ -257,6 +257,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Wakes a body the physics has put to sleep, so that a velocity set by code takes effect.</summary>
+    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+
     /// <summary>Pushes a dynamic body; kinematic bodies ignore forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

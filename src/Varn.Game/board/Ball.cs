@@ -34,6 +34,15 @@ public sealed class Ball : Component
 
     internal float LastHitTime { get; set; } = float.NegativeInfinity;
 
+    /// <summary>Board seconds the ball has stood (almost) still while in play.</summary>
+    private float m_StillFor;
+
+    /// <summary>Slower than this (units per second) counts as standing still.</summary>
+    internal const float StillSpeed = 0.05f;
+
+    /// <summary>A ball standing still this long is jammed (two balls can wedge between two pegs) and gets a nudge.</summary>
+    internal const float JamSeconds = 0.75f;
+
     public Rigidbody? Body => m_Body;
 
     public void Drop()
@@ -54,7 +63,35 @@ public sealed class Ball : Component
         InPlaySince = Time.TimeSinceStart;
         HitChain = 0;
         LastHitTime = float.NegativeInfinity;
+        m_StillFor = 0;
         m_Trail?.Clear();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!InPlay || m_Body is null || m_Body.IsKinematic)
+        {
+            return;
+        }
+
+        if (m_Body.Velocity.LengthSquared() > StillSpeed * StillSpeed)
+        {
+            m_StillFor = 0;
+            return;
+        }
+
+        m_StillFor += Time.FixedDeltaTime;
+        if (m_StillFor < JamSeconds)
+        {
+            return;
+        }
+
+        // Nothing on the board is meant to hold a ball: a small hop sideways frees a jam without
+        // looking like a push.
+        m_StillFor = 0;
+        var side = GameRandom.Range(0, 2) == 0 ? -1f : 1f;
+        m_Body.WakeUp();
+        m_Body.Velocity = new System.Numerics.Vector3(side * GameRandom.Range(0.8f, 1.4f), GameRandom.Range(0.6f, 1f), 0);
     }
 
     protected override void OnDisable()

@@ -49,6 +49,28 @@ public sealed class BoardPlayTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// A ball that comes to rest anywhere while still in play (two balls can wedge between two
+    /// pegs) is nudged free instead of staying on the board for ever.
+    /// </summary>
+    [Fact]
+    public void AStillBallIsNudgedFree()
+    {
+        using var board = new BoardWorld();
+        var ledge = new GameObject("test ledge");
+        ledge.Transform.Position = new Vector3(1.9f, 2.9f, 0);
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.05f, 1f);
+        var ball = board.Balls.Dequeue(BallType.Gold)!;
+        BallMgr.Launch(ball, new Vector3(1.9f, 3.05f, 0));
+        ball.Body!.Velocity = Vector3.Zero;
+
+        board.Host.RunSeconds(0.5f);
+        Assert.True(ball.Transform.Position.Y > 2.9f, "the ball rests on the ledge at first");
+
+        board.Host.RunSeconds(3f);
+        Assert.True(!ball.InPlay || ball.Transform.Position.Y < 2.85f, $"the ball still sits at {ball.Transform.Position}");
+    }
+
+    /// <summary>
     /// A hundred balls at once, each launched again as soon as it ends: nowhere on the board may
     /// balls pile up. (A ledge beside the slot machine's shoulders once held a column of balls
     /// until the physics gave up on them.)
