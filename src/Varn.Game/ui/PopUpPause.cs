@@ -1,9 +1,10 @@
 namespace Varn;
 
 /// <summary>
-/// Holds the board's time scale at 0 while a pop-up window is open: an opened pop-up stops
-/// scaled time, closing the last one starts it again. The board controller takes this over
-/// (together with its looping sound) when it is built.
+/// Holds the game's time scale at 0 while a pop-up window is open: an opened pop-up stops
+/// scaled time, closing the last one starts it again. It works from the first window on (the
+/// loading window is a pop-up); once the board controller is initialised it applies the same
+/// rule and also pauses the board's looping sound.
 /// </summary>
 internal static class PopUpPause
 {
