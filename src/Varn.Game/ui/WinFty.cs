@@ -4,9 +4,9 @@ namespace Varn;
 
 /// <summary>
 /// One opening function per window of the game, with its package, component and arguments.
-/// Each window adds its own here as it is built.
+/// Each area of the game keeps its own windows' functions in a partial file beside this one.
 /// </summary>
-public static class WinFty
+public static partial class WinFty
 {
     /// <summary>The loading window; <paramref name="onLoadingCompleted"/> runs when it closes with consent.</summary>
     public static LoadingWindow OpenLoadingWindow(Action? onLoadingCompleted)
