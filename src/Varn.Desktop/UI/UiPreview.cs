@@ -1,5 +1,6 @@
 using Varn.Engine;
 using Varn.Engine.UI;
+using Window = Varn.Window;
 
 namespace Varn.Desktop.UI;
 
@@ -29,6 +30,11 @@ public static class UiPreview
         var packageName = packageAndItem[..slash];
         var itemName = packageAndItem[(slash + 1)..];
         UIPackage.AddPackage("FGUI/Common");
+        if (packageName == LegacyPackage)
+        {
+            return ShowLegacyWindow(itemName);
+        }
+
         if (UIPackage.AddPackage("FGUI/" + packageName) is null || UIPackage.CreateObject(packageName, itemName) is not { } obj)
         {
             Log.Error($"Preview: nothing at ui://{packageAndItem}.");
@@ -38,6 +44,21 @@ public static class UiPreview
         runtime.UI.AddChild(obj);
         obj.Center();
         Log.Info($"Preview: ui://{packageAndItem} ({obj.Width} x {obj.Height}).");
+        return true;
+    }
+
+    /// <summary>"Legacy/Name" previews a window of the older stack, loaded from its bundle.</summary>
+    public const string LegacyPackage = "Legacy";
+
+    private static bool ShowLegacyWindow(string windowName)
+    {
+        if (!AssetBundleManager.Instance.Initialize() || UIManager.Instance.OpenWindow<Window>(windowName) is null)
+        {
+            Log.Error($"Preview: no legacy window {windowName}.");
+            return false;
+        }
+
+        Log.Info($"Preview: legacy window {windowName}.");
         return true;
     }
 
