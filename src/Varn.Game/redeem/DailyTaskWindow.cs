@@ -137,13 +137,16 @@ public sealed class DailyTaskWindow : FWindow
 
     public void UpdateProgress() => progress?.Value = ProgressValue(GameData.Instance.TodayDropBallCount) * 100.0;
 
+    /// <summary>The bar's share for <paramref name="dropped"/> balls over the table's four targets.</summary>
+    public static float ProgressValue(int dropped) =>
+        ProgressValue(dropped, DailyCfg.GetTarget(1), DailyCfg.GetTarget(2), DailyCfg.GetTarget(3), DailyCfg.GetTarget(4));
+
     /// <summary>
     /// The bar's share for <paramref name="dropped"/> balls: each segment between two targets fills
     /// its own part of the bar. Past the last target the share goes beyond 1.
     /// </summary>
-    public static float ProgressValue(int dropped)
+    public static float ProgressValue(int dropped, int t1, int t2, int t3, int t4)
     {
-        int t1 = DailyCfg.GetTarget(1), t2 = DailyCfg.GetTarget(2), t3 = DailyCfg.GetTarget(3), t4 = DailyCfg.GetTarget(4);
         if (dropped <= t1)
         {
             return Share(dropped, 0, t1, 0f, SegmentEnds[0]);
