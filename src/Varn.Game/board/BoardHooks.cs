@@ -49,7 +49,7 @@ public static class BoardHooks
     /// <summary><c>WinFty.OpenGetBallWindow()</c>: a tap without balls while extra-ball grants are left.</summary>
     public static Action OpenGetBallWindow { get; set; } = null!;
 
-    /// <summary><c>WinFty.OpenNotYetTimeWindow()</c>: a tap without balls and without grants left.</summary>
+    /// <summary><c>WinFty.OpenNotTimeWindow()</c>: a tap without balls and without grants left.</summary>
     public static Action OpenNotYetTimeWindow { get; set; } = null!;
 
     /// <summary><c>WinFty.OpenGameInstructionsWindow(GAME_SLOT)</c>: a tap on the slot machine.</summary>
