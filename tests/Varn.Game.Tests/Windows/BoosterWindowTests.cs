@@ -76,13 +76,17 @@ public sealed class BoosterWindowTests
         }
     }
 
-    [Fact]
-    public void The_first_video_use_on_a_fresh_save_is_free_and_the_next_showing_offers_a_real_video()
+    [Theory]
+    [InlineData("Add", "ji_4")]
+    [InlineData("Enlarge", "ji_3")]
+    [InlineData("Fill", "ji_2")]
+    public void The_first_video_use_on_a_fresh_save_is_free_and_the_next_showing_offers_a_real_video(string booster, string record)
     {
         using var play = new PlayWorld();
         var data = play.Data;
-        Assert.True(data.IsFirstAdd);
-        var window = OpenFromMain(play, "Add");
+        int VideoUses() => booster switch { "Add" => data.UsedAddTime, "Enlarge" => data.UsedEnlargeTime, _ => data.UsedFillTime };
+        var success = booster.ToLowerInvariant() + "_sus";
+        var window = OpenFromMain(play, booster);
         Assert.Equal(1, window.adController!.SelectedIndex);
         Assert.False(window.adIcon!.Visible);
         Assert.DoesNotContain("AdPageShow 1403", play.Host.Calls);
@@ -90,29 +94,40 @@ public sealed class BoosterWindowTests
         play.Tap(window.btnAd!);
 
         Assert.True(window.IsDisposed);
-        Assert.False(data.IsFirstAdd);
-        Assert.Equal(1, data.UsedAddTime);
-        Assert.Equal(GameCfg.addCD, data.AddFeverRemainTime, 0.1f);
+        Assert.False(booster switch { "Add" => data.IsFirstAdd, "Enlarge" => data.IsFirstEnlarge, _ => data.IsFirstFill });
+        Assert.Equal(1, VideoUses());
         Assert.DoesNotContain(play.Host.Calls, c => c.StartsWith("Load2ShowRewardAd", StringComparison.Ordinal));
-        Assert.Equal(0, play.StatCount(global::Sdk.GameTagConstcs.add_sus));
+        Assert.Equal(0, play.StatCount(success));
+        switch (booster)
+        {
+            case "Add":
+                Assert.Equal(GameCfg.addCD, data.AddFeverRemainTime, 0.1f);
+                break;
+            case "Enlarge":
+                Assert.Equal(GameCfg.enlargeCD, data.EnlargeRemianTime, 0.1f);
+                break;
+            default:
+                Assert.Equal(GameCfg.fillCD, data.RemainUseFillCD, 0.1f);
+                break;
+        }
 
-        // The Add countdown has to end before its button takes a tap again.
-        play.Headless.RunSeconds(GameCfg.addCD + 1);
-        window = OpenFromMain(play, "Add");
+        // The booster's countdown has to end before its button takes a tap again.
+        play.Headless.RunSeconds(Math.Max(GameCfg.addCD, GameCfg.enlargeCD) + 1);
+        window = OpenFromMain(play, booster);
         Assert.Equal(0, window.adController!.SelectedIndex);
         Assert.True(window.adIcon!.Visible);
         Assert.Contains("AdPageShow 1403", play.Host.Calls);
 
         play.Tap(window.btnAd!);
-        Assert.Contains("Load2ShowRewardAd 1403 ext_key1,ji_4#", play.Host.Calls);
+        Assert.Contains("Load2ShowRewardAd 1403 ext_key1," + record + "#", play.Host.Calls);
         Assert.Contains("AdPageClick 1403", play.Host.Calls);
         Assert.False(window.IsDisposed, "nothing is granted before the video pays out");
-        Assert.Equal(1, data.UsedAddTime);
+        Assert.Equal(1, VideoUses());
 
         play.Host.PendingReward!.Invoke();
         Assert.True(window.IsDisposed);
-        Assert.Equal(2, data.UsedAddTime);
-        Assert.Equal(1, play.StatCount(global::Sdk.GameTagConstcs.add_sus, "1"));
+        Assert.Equal(2, VideoUses());
+        Assert.Equal(1, play.StatCount(success, "1"));
     }
 
     [Theory]
