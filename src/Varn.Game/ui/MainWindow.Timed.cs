@@ -322,7 +322,7 @@ public sealed partial class MainWindow
         btnDollar?.OnClick.Add(() => Click("4", "RedeemWindow"));
         btnPhone?.OnClick.Add(() => Click("11", "RedeemWindow"));
         btnArchive?.OnClick.Add(() => Click("5", "CollectWindow"));
-        btnTask?.OnClick.Add(() => Click("6", "DailyTaskWindow"));
+        btnTask?.OnClick.Add(OnClickTask);
         btnSetting?.OnClick.Add(() => Click("1", "SettingWindow"));
         btnHelp?.OnClick.Add(() => Click(null, "GameInstructionsWindow"));
         btnDebug?.OnClick.Add(() => Click(null, "TestWindow"));
@@ -354,7 +354,7 @@ public sealed partial class MainWindow
             return;
         }
 
-        NotYet("FillWindow");
+        WinFty.OpenFillWindow();
     }
 
     public void OnClickAdd()
@@ -366,7 +366,7 @@ public sealed partial class MainWindow
             return;
         }
 
-        NotYet("AddWindow");
+        WinFty.OpenAddWindow();
     }
 
     public void OnClickEnlarge()
@@ -378,7 +378,13 @@ public sealed partial class MainWindow
             return;
         }
 
-        NotYet("EnlargeWindow");
+        WinFty.OpenEnlargeWindow();
+    }
+
+    public void OnClickTask()
+    {
+        GameTagHelper.Statics512(GameTagConstcs.c_index, null, "6", null);
+        WinFty.OpenDailyTaskWindow();
     }
 
     private static void NotYet(string window) => GameStart.Log(window + " is not in this build yet");

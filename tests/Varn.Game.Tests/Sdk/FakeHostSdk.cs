@@ -59,7 +59,14 @@ internal sealed class FakeHostSdk : ISdk
 
     public void LoadRewardAd(int position) => Calls.Add($"LoadRewardAd {position}");
 
-    public void Load2ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Calls.Add($"Load2ShowRewardAd {position} {staticsBean?.Convert2String()}");
+    public void Load2ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback)
+    {
+        Calls.Add($"Load2ShowRewardAd {position} {staticsBean?.Convert2String()}");
+        PendingReward = sdkCallback;
+    }
+
+    /// <summary>The reward of the last rewarded video asked for; a test runs it to stand for a video watched to the end.</summary>
+    public Action? PendingReward { get; set; }
 
     public bool ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Record($"ShowRewardAd {position}", false);
 
