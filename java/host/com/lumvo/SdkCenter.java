@@ -38,6 +38,7 @@ public final class SdkCenter {
     private volatile int callbackPosition = 0;
     private volatile int delayMillis = 20;
     private volatile boolean logSwitch = false;
+    private volatile boolean skipReward = false;
     private volatile ISdkFissionCallback shareListener;
     private int adTimes;
 
@@ -164,6 +165,27 @@ public final class SdkCenter {
         }
     }
 
+    /** Back to how the host starts: no failures, no redirection, short delays, no recorded calls. */
+    public static void reset() {
+        setFailShows(false);
+        setCacheByDefault(true);
+        setCallbackPosition(0);
+        setDelayMillis(5);
+        setSkipReward(false);
+        setThrowing("");
+        setNtp(true, 0);
+        setLogSwitch(false);
+        synchronized (sInstance.abListeners) {
+            sInstance.abListeners.clear();
+            sInstance.abNames.clear();
+        }
+        sInstance.shareListener = null;
+        takeCalls();
+    }
+
+    /** A rewarded show that the player closes before the reward: no OnRewarded. */
+    public static void setSkipReward(boolean skip) { sInstance.skipReward = skip; }
+
     public static void setAbFile(String path) { sInstance.abFile = path; }
 
     /** Tells every A/B listener that its content changed, as a server push would. */
@@ -253,7 +275,7 @@ public final class SdkCenter {
         }
         later(() -> {
             callback.OnAdShow(reported);
-            if (rewarded) {
+            if (rewarded && !skipReward) {
                 synchronized (this) {
                     adTimes++;
                 }
