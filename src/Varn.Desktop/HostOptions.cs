@@ -24,6 +24,7 @@ public sealed class HostOptions
           --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
+          --host-sdk <folder|jar>    run against a Java host SDK through the Java bridge ("shipped": the one built with the game)
           --help                     show this text
         """;
 
@@ -44,6 +45,9 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>A Java host SDK (a folder of classes or a jar) to run against through the Java bridge, or null.</summary>
+    public string? HostSdk { get; private set; }
 
     /// <summary>The environment variable that switches the debug log off when set to 0, "off" or "false".</summary>
     public const string LogEnvironmentVariable = "VARN_LOG";
@@ -141,6 +145,9 @@ public sealed class HostOptions
                         break;
                     case "--no-log":
                         options.LogSwitch = false;
+                        break;
+                    case "--host-sdk":
+                        options.HostSdk = Value();
                         break;
                     case "--demo":
                         options.Demo = true;

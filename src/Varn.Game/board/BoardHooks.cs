@@ -106,7 +106,7 @@ public static class BoardHooks
         SlotMachineInit = static () => { };
         SendMysteryReward = static () => { };
         RealMgrInit = static () => { };
-        CheckShareReward = static () => { };
+        CheckShareReward = static () => Sdk.ShareInvitePresenter.instance.CheckShare();
         CounterPos = static type => type == BallType.Gold ? new Vector2(140, 90) : new Vector2(940, 90);
     }
 }
