@@ -16,6 +16,7 @@ public sealed class SkiaUiPainter : IDisposable
     private readonly Dictionary<string, SKSvg?> m_Pictures = new(StringComparer.Ordinal);
     private readonly ResourceStore m_Resources;
     private readonly SKPaint m_Paint = new() { IsAntialias = true };
+    private readonly UiModelScene m_ModelScene = new();
 
     public SkiaUiPainter(ResourceStore resources, SkiaUiFonts fonts)
     {
@@ -94,7 +95,7 @@ public sealed class SkiaUiPainter : IDisposable
                     PaintText(canvas, command);
                     break;
                 case UiDrawKind.Native:
-                    PaintNativePlaceholder(canvas, command);
+                    PaintModel(canvas, command);
                     break;
             }
         }
@@ -263,14 +264,42 @@ public sealed class SkiaUiPainter : IDisposable
         canvas.Restore();
     }
 
-    private void PaintNativePlaceholder(SKCanvas canvas, in UiDrawCommand c)
+    /// <summary>A wrapped 3D figure, drawn in software at the canvas's resolution (the gallery has no GPU).</summary>
+    private void PaintModel(SKCanvas canvas, in UiDrawCommand c)
     {
+        if (c.Native is not { } wrapper || !m_ModelScene.Collect(wrapper))
+        {
+            return;
+        }
+
+        var total = canvas.TotalMatrix;
+        var toDevice = new Matrix3x2(total.ScaleX, total.SkewY, total.SkewX, total.ScaleY, total.TransX, total.TransY);
+        var graphToPixels = c.Transform * toDevice;
+        var device = canvas.DeviceClipBounds;
+        if (!m_ModelScene.PixelBounds(graphToPixels, out var bounds))
+        {
+            return;
+        }
+
+        var left = Math.Max(device.Left, (int)MathF.Floor(bounds.X) - 1);
+        var top = Math.Max(device.Top, (int)MathF.Floor(bounds.Y) - 1);
+        var right = Math.Min(device.Right, (int)MathF.Ceiling(bounds.Right) + 1);
+        var bottom = Math.Min(device.Bottom, (int)MathF.Ceiling(bounds.Bottom) + 1);
+        if (right <= left || bottom <= top)
+        {
+            return;
+        }
+
+        var width = right - left;
+        var height = bottom - top;
+        var pixels = ModelRasterizer.Render(m_ModelScene, graphToPixels, new Vector2(left, top), width, height);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(c.Alpha * 255f), 0, 255)) };
         canvas.Save();
-        canvas.SetMatrix(ToSk(c.Transform));
-        m_Paint.Style = SKPaintStyle.Stroke;
-        m_Paint.StrokeWidth = 4;
-        m_Paint.Color = new SKColor(0x38, 0xD6, 0xF5, 160);
-        canvas.DrawRect(new SKRect(2, 2, c.Width - 2, c.Height - 2), m_Paint);
+        canvas.ResetMatrix();
+        using var image = SKImage.FromBitmap(bitmap);
+        canvas.DrawImage(image, left, top, SKSamplingOptions.Default, paint);
         canvas.Restore();
     }
 

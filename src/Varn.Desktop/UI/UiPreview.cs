@@ -29,6 +29,7 @@ public static class UiPreview
         var packageName = packageAndItem[..slash];
         var itemName = packageAndItem[(slash + 1)..];
         UIPackage.AddPackage("FGUI/Common");
+        PrizeModels.Register(runtime.Resources);
         if (UIPackage.AddPackage("FGUI/" + packageName) is null || UIPackage.CreateObject(packageName, itemName) is not { } obj)
         {
             Log.Error($"Preview: nothing at ui://{packageAndItem}.");
