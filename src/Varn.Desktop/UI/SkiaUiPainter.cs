@@ -17,6 +17,7 @@ public sealed class SkiaUiPainter : IDisposable
     private readonly ResourceStore m_Resources;
     private readonly SKPaint m_Paint = new() { IsAntialias = true };
     private readonly UiModelScene m_ModelScene = new();
+    private readonly Dictionary<string, SKPicture?> m_Raster = new(StringComparer.Ordinal);
 
     public SkiaUiPainter(ResourceStore resources, SkiaUiFonts fonts)
     {
@@ -29,10 +30,22 @@ public sealed class SkiaUiPainter : IDisposable
     /// <summary>The parsed SVG of a picture item, or null (logged once) when its file is missing or damaged.</summary>
     public SKPicture? Picture(PackageItem item)
     {
+        if (m_Raster.TryGetValue(item.File, out var raster))
+        {
+            return raster;
+        }
+
         if (!m_Pictures.TryGetValue(item.File, out var svg))
         {
             svg = null;
             var file = m_Resources.ResolveFile(item.File, [".svg"]);
+            if (file is null && m_Resources.ResolveFile(item.File, [".png"]) is { } png)
+            {
+                raster = RasterPicture(item, png);
+                m_Raster[item.File] = raster;
+                return raster;
+            }
+
             if (file is null)
             {
                 Log.Warning($"Picture '{item.URL}': no file '{item.File}.svg'.");
@@ -61,6 +74,23 @@ public sealed class SkiaUiPainter : IDisposable
         }
 
         return svg?.Picture;
+    }
+
+    /// <summary>A PNG picture (the figures' icons), recorded once as a picture of its own pixel size.</summary>
+    private static SKPicture? RasterPicture(PackageItem item, string file)
+    {
+        using var bitmap = SKBitmap.Decode(file);
+        if (bitmap is null)
+        {
+            Log.Warning($"Picture '{item.URL}': '{file}' could not be read.");
+            return null;
+        }
+
+        using var image = SKImage.FromBitmap(bitmap);
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(new SKRect(0, 0, bitmap.Width, bitmap.Height));
+        canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        return recorder.EndRecording();
     }
 
     public void Paint(SKCanvas canvas, UiDrawList list)
@@ -311,6 +341,12 @@ public sealed class SkiaUiPainter : IDisposable
         }
 
         m_Pictures.Clear();
+        foreach (var picture in m_Raster.Values)
+        {
+            picture?.Dispose();
+        }
+
+        m_Raster.Clear();
         m_Paint.Dispose();
     }
 }

@@ -28,6 +28,11 @@ public static class UiPreview
         var slash = packageAndItem.IndexOf('/', StringComparison.Ordinal);
         var packageName = packageAndItem[..slash];
         var itemName = packageAndItem[(slash + 1)..];
+        if (packageName == ModelPreview.PackageName)
+        {
+            return ModelPreview.Show(runtime, itemName);
+        }
+
         UIPackage.AddPackage("FGUI/Common");
         PrizeModels.Register(runtime.Resources);
         if (UIPackage.AddPackage("FGUI/" + packageName) is null || UIPackage.CreateObject(packageName, itemName) is not { } obj)
@@ -47,6 +52,7 @@ public static class UiPreview
     {
         RegisterFonts();
         using var runtime = new Runtime();
+        PrizeModels.Register(runtime.Resources);
         var files = UiGallery.RenderAll(folder);
         foreach (var file in files)
         {
