@@ -29,6 +29,41 @@ public static class PrizeModels
         resources.RegisterTemplate(LightPrefab, MakeLight);
     }
 
+    /// <summary>The folder of the figures' icons (PNG, rendered from the models by tools/ModelGen).</summary>
+    public const string IconFolder = "art/Collection/";
+
+    /// <summary>
+    /// The figure named by an icon name of the UI and the reward flight ("c3" is cat3, "din7" is
+    /// Dino7, "img_card" the card, "img_iphone 11 pro" the phone piece), or null for another name.
+    /// </summary>
+    public static string? FigureOfIcon(string iconName)
+    {
+        if (iconName == "img_card")
+        {
+            return "card";
+        }
+
+        if (iconName == "img_iphone 11 pro")
+        {
+            return "iphone_piece";
+        }
+
+        if (iconName.StartsWith("din", StringComparison.Ordinal) && int.TryParse(iconName.AsSpan(3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var dino) && dino is >= 1 and <= DinosaurCount)
+        {
+            return "Dino" + dino;
+        }
+
+        if (iconName.StartsWith('c') && int.TryParse(iconName.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var doll) && doll is >= 1 and <= DollCount)
+        {
+            return "cat" + doll;
+        }
+
+        return null;
+    }
+
+    /// <summary>The icon picture ("art/Collection/cat3") of an icon name, or null for another name.</summary>
+    public static string? IconTexture(string iconName) => FigureOfIcon(iconName) is { } figure ? IconFolder + figure : null;
+
     private static string[] BuildNames()
     {
         var names = new List<string> { "card", "iphone_piece" };

@@ -105,6 +105,46 @@ public sealed class PrizeModelTests
     }
 
     [Theory]
+    [InlineData("c1", "cat1")]
+    [InlineData("c17", "cat17")]
+    [InlineData("din1", "Dino1")]
+    [InlineData("din26", "Dino26")]
+    [InlineData("img_card", "card")]
+    [InlineData("img_iphone 11 pro", "iphone_piece")]
+    [InlineData("c18", null)]
+    [InlineData("din0", null)]
+    [InlineData("din-3", null)]
+    [InlineData("coin", null)]
+    public void An_icon_name_leads_to_its_figure_and_its_picture(string icon, string? figure)
+    {
+        Assert.Equal(figure, PrizeModels.FigureOfIcon(icon));
+        if (figure is not null)
+        {
+            Assert.True(File.Exists(Path.Combine(s_Assets, PrizeModels.IconTexture(icon)! + ".png")));
+        }
+    }
+
+    [Theory]
+    [InlineData("c3", "art/Collection/cat3")]
+    [InlineData("din12", "art/Collection/Dino12")]
+    [InlineData("img_iphone 11 pro", "art/Collection/iphone_piece")]
+    public void The_flight_of_a_collected_item_shows_its_figure_s_icon(string icon, string texture)
+    {
+        using var board = new Board.BoardWorld();
+        var before = new List<MeshRenderer>();
+        board.World.Runtime.CollectLive(before);
+
+        FxMgr.PlayGetMysteryItem(icon, new Vector2(980, 200));
+
+        var after = new List<MeshRenderer>();
+        board.World.Runtime.CollectLive(after);
+        var shown = Assert.Single(after.Except(before), r => r.Material?.Texture == texture);
+        Assert.NotNull(Resources.Load<ImageAsset>(texture));
+        board.Host.RunSeconds(1f);
+        Assert.True(shown.GameObject.IsDestroyed || !shown.GameObject.ActiveInHierarchy, "the icon is gone after its flight");
+    }
+
+    [Theory]
     [InlineData(new byte[] { 1, 2, 3, 4, 5 })]
     [InlineData(new byte[] { 0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 64, 0, 0, 0, 9, 0, 0, 0, 0x4A, 0x53, 0x4F, 0x4E, 0x7B })]
     public void A_damaged_model_file_is_a_log_line_and_an_empty_object(byte[] bytes)
