@@ -17,8 +17,9 @@ public sealed class HostOptions
           --seed <N>                 seed of the game's random source (a run repeats)
           --screenshot <file.png>    render some frames, save the window as PNG and exit
           --frames <N>               frames to render before the screenshot or exit (default 120)
-          --preview <Package/Item>   show one UI component (or picture) on its own instead of the game
-          --gallery <folder>         render every item of every UI package to PNG files and exit
+          --preview <Package/Item>   show one UI component (or picture) on its own instead of the game;
+                                     Model/<name> shows a prize figure (Model/cat3, Model/Dino12, Model/card)
+          --gallery <folder>         render every item of every UI package, and every prize figure, to PNG files and exit
           --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
           --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)

@@ -162,6 +162,11 @@ public sealed class VarnGame : Game
     {
         var device = GraphicsDevice;
         var viewport = m_Runtime.Screen.Viewport.ToViewport();
+        foreach (var overlay in m_Overlays)
+        {
+            overlay.Prepare(device, viewport);
+        }
+
         var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
 
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);

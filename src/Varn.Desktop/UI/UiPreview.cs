@@ -29,7 +29,13 @@ public static class UiPreview
         var slash = packageAndItem.IndexOf('/', StringComparison.Ordinal);
         var packageName = packageAndItem[..slash];
         var itemName = packageAndItem[(slash + 1)..];
+        if (packageName == ModelPreview.PackageName)
+        {
+            return ModelPreview.Show(runtime, itemName);
+        }
+
         UIPackage.AddPackage("FGUI/Common");
+        PrizeModels.Register(runtime.Resources);
         if (packageName == LegacyPackage)
         {
             return ShowLegacyWindow(itemName);
@@ -67,6 +73,7 @@ public static class UiPreview
     {
         RegisterFonts();
         using var runtime = new Runtime();
+        PrizeModels.Register(runtime.Resources);
         var files = UiGallery.RenderAll(folder);
         foreach (var file in files)
         {

@@ -14,8 +14,9 @@ namespace Varn.Desktop.UI;
 /// Draws the UI tree over the scene. Pictures and shapes are rasterised with Skia once per size
 /// class (the design size at the window's canvas scale, in half steps) and drawn as textures; text
 /// is drawn with the shipped fonts at the final pixel size on whole pixels, so it stays crisp at
-/// every window size. Lists clip with the scissor rectangle. 3D views inside the UI are left to a
-/// later renderer (they draw nothing yet).
+/// every window size. Lists clip with the scissor rectangle. A 3D figure in the UI (a
+/// <see cref="GoWrapper"/>) is rendered lit with depth by <see cref="UiModelRenderer"/> before the
+/// frame and drawn in its place in the painting order.
 /// </summary>
 public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
@@ -28,6 +29,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private readonly Dictionary<TextureKey, Texture2D?> m_Textures = [];
     private readonly RasterizerState m_Scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? m_White;
+    private UiModelRenderer? m_Models;
+    private bool m_ListReady;
+    private float m_ListScale;
 
     public UiRenderer(Runtime runtime, FontLibrary fonts)
     {
@@ -42,20 +46,55 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
     private readonly record struct TextureKey(GraphShape Kind, string File, int Width, int Height, float Radius, float Line, UIColor Fill, UIColor Stroke, bool Grayed);
 
-    public void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport)
+    /// <summary>Meshes of UI figures drawn in the last frame (tests and the frame log).</summary>
+    public int ModelMeshesDrawn => m_Models?.DrawnCount ?? 0;
+
+    /// <summary>Lays the UI out for the frame and renders its 3D figures into their targets.</summary>
+    public void Prepare(GraphicsDevice device, Viewport viewport)
     {
-        DrawnCount = 0;
-        if (m_Runtime.UIIfCreated is not { } root)
+        m_ListReady = BuildList(viewport);
+        if (!m_ListReady)
         {
             return;
         }
 
-        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
-        m_List.Build(root, Matrix3x2.CreateScale(canvasScale), new RectF(0, 0, viewport.Width, viewport.Height));
-        if (m_List.Count == 0)
+        m_Models ??= new UiModelRenderer(device);
+        m_Models.BeginFrame();
+        for (var i = 0; i < m_List.Count; i++)
+        {
+            var c = m_List[i];
+            if (c.Kind == UiDrawKind.Native && c.Native is { } wrapper)
+            {
+                m_Models.Render(wrapper, c.Transform, viewport.Width, viewport.Height);
+            }
+        }
+
+        m_Models.EndFrame();
+    }
+
+    private bool BuildList(Viewport viewport)
+    {
+        if (m_Runtime.UIIfCreated is not { } root)
+        {
+            return false;
+        }
+
+        m_ListScale = viewport.Width / (float)ScreenInfo.DesignWidth;
+        m_List.Build(root, Matrix3x2.CreateScale(m_ListScale), new RectF(0, 0, viewport.Width, viewport.Height));
+        return true;
+    }
+
+    public void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport)
+    {
+        DrawnCount = 0;
+        var ready = m_ListReady || BuildList(viewport);
+        m_ListReady = false;
+        if (!ready || m_List.Count == 0)
         {
             return;
         }
+
+        var canvasScale = m_ListScale;
 
         m_White ??= MakeWhite(device);
         var clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
@@ -80,6 +119,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                     break;
                 case UiDrawKind.Text:
                     DrawText(spriteBatch, c);
+                    break;
+                case UiDrawKind.Native:
+                    DrawModel(spriteBatch, c);
                     break;
             }
 
@@ -149,6 +191,14 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         {
             var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
             Blit(batch, texture, c, c.Dest, new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha), effects);
+        }
+    }
+
+    private void DrawModel(SpriteBatch batch, in UiDrawCommand c)
+    {
+        if (c.Native is { } wrapper && m_Models?.Rendered(wrapper, out var covered) is { } texture)
+        {
+            batch.Draw(texture, new XnaVector2(covered.X, covered.Y), covered, new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha));
         }
     }
 
@@ -310,6 +360,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
         m_Textures.Clear();
         m_White?.Dispose();
+        m_Models?.Dispose();
         m_Scissor.Dispose();
         m_Pictures.Fonts.Dispose();
         m_Pictures.Dispose();
