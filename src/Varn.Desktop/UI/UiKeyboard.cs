@@ -10,30 +10,27 @@ namespace Varn.Desktop.UI;
 /// The keyboard of the focused UI text input.
 /// <list type="bullet">
 /// <item>Typed text comes from the window's text input (<see cref="VarnGame.TextInput"/>): the
-/// characters the system's keyboard layout and input method commit, and backspace and Enter with
-/// the system's key repeat.</item>
-/// <item>Arrows, Home, End and Delete are read from the keyboard, with Shift to select and a
-/// repeat of our own while held; Escape is offered to the input (a window may close on it).</item>
+/// characters the system's keyboard layout and input method commit, and backspace and Enter.</item>
+/// <item>Arrows, Home, End, Delete and Escape come from the window's key-down events, one per press
+/// and per system key repeat, so a quick press between two frames is not lost; Shift selects.
+/// Escape is offered to the input (a window may close on it).</item>
 /// <item>Ctrl (Cmd) with A selects all, with C and X copies and cuts to the system clipboard, with V
 /// pastes from it.</item>
 /// </list>
 /// </summary>
 public sealed class UiKeyboard : Component
 {
-    /// <summary>A held editing key repeats after this delay, then at this interval (unscaled seconds).</summary>
-    public const float RepeatDelay = 0.45f;
-    public const float RepeatInterval = 0.04f;
+    private static readonly Dictionary<Keys, UIKey> s_EditingKeys = new()
+    {
+        [Keys.Left] = UIKey.Left,
+        [Keys.Right] = UIKey.Right,
+        [Keys.Home] = UIKey.Home,
+        [Keys.End] = UIKey.End,
+        [Keys.Delete] = UIKey.Delete,
+        [Keys.Escape] = UIKey.Escape,
+    };
 
-    private static readonly (Keys Key, UIKey UiKey)[] s_EditingKeys =
-    [
-        (Keys.Left, UIKey.Left), (Keys.Right, UIKey.Right), (Keys.Home, UIKey.Home), (Keys.End, UIKey.End), (Keys.Delete, UIKey.Delete),
-        (Keys.Escape, UIKey.Escape),
-    ];
-
-    private readonly float[] m_HeldFor = new float[s_EditingKeys.Length];
-    private KeyboardState m_Last;
-
-    /// <summary>Puts the keyboard feed on a persistent object and routes the window's typed text to the UI.</summary>
+    /// <summary>Puts the keyboard feed on a persistent object and routes the window's typed text and keys to the UI.</summary>
     public static void Install(VarnGame game)
     {
         var host = new GameObject("UiKeyboard");
@@ -46,14 +43,21 @@ public sealed class UiKeyboard : Component
                 Route(root, c);
             }
         };
+        game.Window.KeyDown += (_, e) =>
+        {
+            if (game.Runtime.UIIfCreated is { FocusedInput: not null } root)
+            {
+                OnKeyDown(root, e.Key, Keyboard.GetState());
+            }
+        };
     }
 
     /// <summary>
     /// One character of the window's text input. The window also reports Delete, Escape and Tab
-    /// here as control characters; those keys are read from the keyboard instead (Delete would
+    /// here as control characters; those keys come as key-down events instead (Delete would
     /// otherwise delete twice), and the text input would drop them anyway.
     /// </summary>
-    private static void Route(GRoot root, char c)
+    internal static void Route(GRoot root, char c)
     {
         switch (c)
         {
@@ -73,92 +77,51 @@ public sealed class UiKeyboard : Component
         }
     }
 
-    protected override void Update()
+    /// <summary>A key went down (or repeats) while an input has the focus; <paramref name="keys"/> gives the modifiers held with it.</summary>
+    internal static void OnKeyDown(GRoot root, Keys key, KeyboardState keys)
     {
-        var keys = Keyboard.GetState();
-        var last = m_Last;
-        m_Last = keys;
-        if (GameObject.Runtime.UIIfCreated is not { } ui)
-        {
-            return;
-        }
-
         var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
-        ui.ShiftHeld = shift;
-        if (ui.FocusedInput is null)
-        {
-            Array.Clear(m_HeldFor);
-            return;
-        }
-
         var command = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl) || keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows);
-        var dt = GameObject.Runtime.Time.UnscaledDeltaTime;
-        for (var i = 0; i < s_EditingKeys.Length; i++)
+        if (s_EditingKeys.TryGetValue(key, out var uiKey))
         {
-            var (key, uiKey) = s_EditingKeys[i];
-            if (!keys.IsKeyDown(key))
-            {
-                m_HeldFor[i] = 0f;
-                continue;
-            }
-
-            if (!last.IsKeyDown(key))
-            {
-                m_HeldFor[i] = 0f;
-                ui.InputKey(uiKey, shift);
-                continue;
-            }
-
-            if (uiKey == UIKey.Escape)
-            {
-                continue;
-            }
-
-            var before = m_HeldFor[i];
-            m_HeldFor[i] += dt;
-            if (m_HeldFor[i] >= RepeatDelay && Repeats(before, m_HeldFor[i]) is var count and > 0)
-            {
-                for (var r = 0; r < count && ui.FocusedInput is not null; r++)
-                {
-                    ui.InputKey(uiKey, shift);
-                }
-            }
+            root.InputKey(uiKey, shift);
+            return;
         }
 
-        if (!command || ui.FocusedInput is null)
+        if (!command)
         {
             return;
         }
 
-        if (Pressed(keys, last, Keys.A))
+        switch (key)
         {
-            ui.InputKey(UIKey.SelectAll);
-        }
-        else if (Pressed(keys, last, Keys.C) && ui.CopySelection() is { Length: > 0 } copied)
-        {
-            Clipboard.Write(copied);
-        }
-        else if (Pressed(keys, last, Keys.X) && ui.CopySelection() is { Length: > 0 } selected)
-        {
-            if (Clipboard.Write(selected))
-            {
-                ui.CutSelection();
-            }
-        }
-        else if (Pressed(keys, last, Keys.V) && Clipboard.Read() is { Length: > 0 } text)
-        {
-            ui.Paste(text);
+            case Keys.A:
+                root.InputKey(UIKey.SelectAll);
+                break;
+            case Keys.C when root.CopySelection() is { Length: > 0 } copied:
+                Clipboard.Write(copied);
+                break;
+            case Keys.X when root.CopySelection() is { Length: > 0 } selected:
+                if (Clipboard.Write(selected))
+                {
+                    root.CutSelection();
+                }
+
+                break;
+            case Keys.V when Clipboard.Read() is { Length: > 0 } text:
+                root.Paste(text);
+                break;
         }
     }
 
-    private static bool Pressed(KeyboardState keys, KeyboardState last, Keys key) => keys.IsKeyDown(key) && !last.IsKeyDown(key);
-
-    /// <summary>How many repeat ticks fall between two held times (a slow frame may hold several).</summary>
-    private static int Repeats(float before, float after)
+    /// <summary>Shift held while the mouse presses in an input extends its selection.</summary>
+    protected override void Update()
     {
-        var ticksBefore = before < RepeatDelay ? -1 : (int)MathF.Floor((before - RepeatDelay) / RepeatInterval);
-        var ticksAfter = (int)MathF.Floor((after - RepeatDelay) / RepeatInterval);
-        return Math.Min(8, ticksAfter - ticksBefore);
+        if (GameObject.Runtime.UIIfCreated is { } ui)
+        {
+            var keys = Keyboard.GetState();
+            ui.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        }
     }
 
     /// <summary>The system clipboard's text through SDL (the library the window already runs on).</summary>
