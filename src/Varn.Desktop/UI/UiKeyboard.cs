@@ -9,11 +9,11 @@ namespace Varn.Desktop.UI;
 /// <summary>
 /// The keyboard of the focused UI text input.
 /// <list type="bullet">
-/// <item>Typed text comes from the window's text input (<see cref="VarnGame.TextInput"/>): the
-/// characters the system's keyboard layout and input method commit, and backspace and Enter.</item>
-/// <item>Arrows, Home, End, Delete and Escape come from the window's key-down events, one per press
-/// and per system key repeat, so a quick press between two frames is not lost; Shift selects.
-/// Escape is offered to the input (a window may close on it).</item>
+/// <item>Typed text is what the system's keyboard layout and input method commit, emoji included
+/// (<see cref="SdlTextEvents"/>; MonoGame's own text events when SDL is out of reach).</item>
+/// <item>Keys come one per press and per system key repeat, in order with the text, so a quick
+/// press between two frames is not lost: arrows, Home and End (with Shift to select), Backspace,
+/// Delete, Enter, and Escape, which is offered to the input (a window may close on it).</item>
 /// <item>Ctrl (Cmd) with A selects all, with C and X copies and cuts to the system clipboard, with V
 /// pastes from it.</item>
 /// </list>
@@ -30,12 +30,23 @@ public sealed class UiKeyboard : Component
         [Keys.Escape] = UIKey.Escape,
     };
 
-    /// <summary>Puts the keyboard feed on a persistent object and routes the window's typed text and keys to the UI.</summary>
+    private (int X, int Y, int Width, int Height) m_InputRect;
+
+    /// <summary>
+    /// Puts the keyboard feed on a persistent object. With SDL's event watch the fields take its
+    /// text and keys in the order they came; without it, MonoGame's text and key events.
+    /// </summary>
     public static void Install(VarnGame game)
     {
         var host = new GameObject("UiKeyboard");
         GameObject.DontDestroyOnLoad(host);
         host.AddComponent<UiKeyboard>();
+        if (SdlTextEvents.TryInstall())
+        {
+            return;
+        }
+
+        Log.Warning("SDL's keyboard events are out of reach: text fields take MonoGame's text events (no emoji).");
         game.TextInput += c =>
         {
             if (game.Runtime.UIIfCreated is { FocusedInput: not null } root)
@@ -114,13 +125,98 @@ public sealed class UiKeyboard : Component
         }
     }
 
-    /// <summary>Shift held while the mouse presses in an input extends its selection.</summary>
+    /// <summary>What the keyboard did since the last frame goes to the focused field; Shift held extends a mouse selection.</summary>
     protected override void Update()
     {
-        if (GameObject.Runtime.UIIfCreated is { } ui)
+        if (GameObject.Runtime.UIIfCreated is not { } ui)
         {
-            var keys = Keyboard.GetState();
-            ui.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+            SdlTextEvents.Clear();
+            return;
+        }
+
+        var keys = Keyboard.GetState();
+        ui.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        if (!SdlTextEvents.IsInstalled)
+        {
+            return;
+        }
+
+        while (SdlTextEvents.TryTake(out var entry))
+        {
+            if (ui.FocusedInput is not null)
+            {
+                Apply(ui, entry);
+            }
+        }
+
+        if (ui.FocusedInput is { } input)
+        {
+            TellInputMethod(input);
+        }
+    }
+
+    /// <summary>One entry of SDL's keyboard queue.</summary>
+    internal static void Apply(GRoot root, SdlTextEvents.Entry entry)
+    {
+        if (entry.Text is { } text)
+        {
+            root.InputChars(text);
+            return;
+        }
+
+        var shift = (entry.Modifiers & SdlTextEvents.Modifiers.Shift) != 0;
+        var command = (entry.Modifiers & SdlTextEvents.Modifiers.Command) != 0;
+        switch (entry.Key)
+        {
+            case SdlTextEvents.Key.Left:
+                root.InputKey(UIKey.Left, shift);
+                break;
+            case SdlTextEvents.Key.Right:
+                root.InputKey(UIKey.Right, shift);
+                break;
+            case SdlTextEvents.Key.Home:
+                root.InputKey(UIKey.Home, shift);
+                break;
+            case SdlTextEvents.Key.End:
+                root.InputKey(UIKey.End, shift);
+                break;
+            case SdlTextEvents.Key.Delete:
+                root.InputKey(UIKey.Delete);
+                break;
+            case SdlTextEvents.Key.Backspace:
+                root.InputKey(UIKey.Backspace);
+                break;
+            case SdlTextEvents.Key.Enter:
+                root.InputKey(UIKey.Enter);
+                break;
+            case SdlTextEvents.Key.Escape:
+                root.InputKey(UIKey.Escape);
+                break;
+            case SdlTextEvents.Key.A when command:
+                OnKeyDown(root, Keys.A, new KeyboardState(Keys.LeftControl));
+                break;
+            case SdlTextEvents.Key.C when command:
+                OnKeyDown(root, Keys.C, new KeyboardState(Keys.LeftControl));
+                break;
+            case SdlTextEvents.Key.V when command:
+                OnKeyDown(root, Keys.V, new KeyboardState(Keys.LeftControl));
+                break;
+            case SdlTextEvents.Key.X when command:
+                OnKeyDown(root, Keys.X, new KeyboardState(Keys.LeftControl));
+                break;
+        }
+    }
+
+    /// <summary>The input method's candidate list opens under the field; told again only when the field moves.</summary>
+    private void TellInputMethod(GTextInput input)
+    {
+        var topLeft = input.LocalToGlobal(System.Numerics.Vector2.Zero);
+        var bottomRight = input.LocalToGlobal(new System.Numerics.Vector2(input.Width, input.Height));
+        var rect = ((int)topLeft.X, (int)topLeft.Y, (int)(bottomRight.X - topLeft.X), (int)(bottomRight.Y - topLeft.Y));
+        if (rect != m_InputRect)
+        {
+            m_InputRect = rect;
+            SdlTextEvents.SetInputRect(rect.Item1, rect.Item2, rect.Item3, rect.Item4);
         }
     }
 

@@ -23,9 +23,6 @@ public static partial class WinFty
     public static CollectWindow OpenCollectWindow(int selectIndex) =>
         FUIMgr.Instance.OpenWindow<CollectWindow>(CollectWindow.PackageName, CollectWindow.ComponentName, selectIndex);
 
-    /// <summary>
-    /// The sevens offer explains itself with the slot machine's explanation window, which comes
-    /// with the slot machine's result windows; until those are in the game it is only logged.
-    /// </summary>
-    internal static void OpenSlotExplainFromRedeem() => GameStart.Log("SlotExplainWindow is not in this build yet");
+    /// <summary>The sevens offer explains itself with the slot machine's explanation window (the slot machine opens it).</summary>
+    internal static void OpenSlotExplainFromRedeem() => BoardHooks.OpenSlotInstructions();
 }
