@@ -26,6 +26,8 @@ public sealed class GTextInput : GTextField
     private int m_Caret;
     private int m_Anchor;
     private float m_ScrollX;
+    private readonly MeasuredPrefix[] m_Widths = new MeasuredPrefix[4];
+    private int m_NextWidth;
     private EventListener? m_OnChanged, m_OnFocusIn, m_OnFocusOut, m_OnSubmit, m_OnCancel;
 
     public GTextInput()
@@ -510,9 +512,28 @@ public sealed class GTextInput : GTextField
 
     private float PrefixWidth(int length)
     {
-        var font = FontRegistry.Resolve(TextFormat.Font);
-        return UIConfig.FontMetrics.MeasureWidth(font, TextFormat.Size, Text.AsSpan(0, Math.Min(length, Text.Length)));
+        var text = Text;
+        length = Math.Min(length, text.Length);
+        var size = TextFormat.Size;
+        var metrics = UIConfig.FontMetrics;
+        for (var i = 0; i < m_Widths.Length; i++)
+        {
+            ref var cached = ref m_Widths[i];
+            if (ReferenceEquals(cached.Text, text) && cached.Length == length && cached.Size == size && ReferenceEquals(cached.Metrics, metrics) && cached.Font == TextFormat.Font)
+            {
+                return cached.Width;
+            }
+        }
+
+        // The caret, the selection's ends and the whole width are asked for every frame the field
+        // is drawn; measuring may make garbage, so the last few answers are kept.
+        var width = metrics.MeasureWidth(FontRegistry.Resolve(TextFormat.Font), size, text.AsSpan(0, length));
+        m_Widths[m_NextWidth] = new MeasuredPrefix(text, length, size, TextFormat.Font, metrics, width);
+        m_NextWidth = (m_NextWidth + 1) % m_Widths.Length;
+        return width;
     }
+
+    private readonly record struct MeasuredPrefix(string? Text, int Length, float Size, string? Font, IFontMetrics? Metrics, float Width);
 
     /// <summary>Keeps the caret inside the box: the view moves only as far as needed.</summary>
     private void UpdateScroll()

@@ -187,4 +187,47 @@ public sealed class TextInputEditingTests
         Assert.Equal(1, cancelled);
         Assert.Equal("x", input.Text);
     }
+
+    [Fact]
+    public void A_focused_field_with_a_selection_drawn_frame_after_frame_allocates_nothing()
+    {
+        // The desktop's font measures through a string; a field must not measure every frame.
+        var previous = UIConfig.FontMetrics;
+        UIConfig.FontMetrics = new StringMeasuringMetrics();
+        using var restore = new Restore(() => UIConfig.FontMetrics = previous);
+        var (host, input) = Open(new string('a', 80));
+        using var _ = host;
+        var root = host.Runtime.UI;
+        root.InputKey(UIKey.Left, extend: true);
+        var list = new UiDrawList();
+
+        float Draw()
+        {
+            list.Build(root, host.Runtime.Screen);
+            return input.DisplayOffsetX + input.CaretX + input.XOfIndex(input.SelectionStart) + input.XOfIndex(input.SelectionStart + input.SelectionLength);
+        }
+
+        Draw();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            sum += Draw();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(0f, sum);
+    }
+
+    private sealed class StringMeasuringMetrics : IFontMetrics
+    {
+        public float MeasureWidth(string font, float size, ReadOnlySpan<char> text) => SimpleFontMetrics.Instance.MeasureWidth(font, size, text.ToString());
+
+        public float LineHeight(string font, float size) => size * 1.25f;
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 }
