@@ -18,7 +18,7 @@ public static class SlotMachineView
     public const float CentreY = -0.06f;
 
     public const float CellSpacing = 2f;
-    public const float CellWidth = 3.2f;
+    public const float CellWidth = 3.6f;
     public const float ReelSpacing = 4f;
     public const float WindowHalfHeight = 2f * ReelUnit;
 
