@@ -15,7 +15,7 @@ public static class SlotArt
     public static IEnumerable<(string Path, string Svg)> All()
     {
         yield return ("art/slot/sym_1.svg", Cell(Seven()));
-        yield return ("art/slot/sym_2.svg", Cell(BallMark(100, 100, 74, "#9B59F6", "#5B2BA8", "#E2CCFF", "?")));
+        yield return ("art/slot/sym_2.svg", Cell(BallMark(180, 100, 150, "#9B59F6", "#5B2BA8", "#E2CCFF", "?")));
         int[] gold = [10, 20, 30, 50];
         for (var i = 0; i < gold.Length; i++)
         {
@@ -38,19 +38,19 @@ public static class SlotArt
         yield return ("art/SlotMachine/reels.svg", MiniReels());
     }
 
-    /// <summary>A cell of the strip, 320 x 200 (1.6 : 1 like the cell on the reel): cream, faint rules top and bottom.</summary>
+    /// <summary>A cell of the strip, 360 x 200 (1.8 : 1 like the cell on the reel): cream, faint rules top and bottom.</summary>
     private static string Cell(string symbol) =>
-        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"320\" height=\"200\" viewBox=\"0 0 320 200\">\n"
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"360\" height=\"200\" viewBox=\"0 0 360 200\">\n"
         + "  <defs><linearGradient id=\"bg\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#F3E4C8\"/><stop offset=\"0.5\" stop-color=\"#FFF6E5\"/><stop offset=\"1\" stop-color=\"#F3E4C8\"/></linearGradient></defs>\n"
-        + "  <rect width=\"320\" height=\"200\" fill=\"url(#bg)\"/>\n"
-        + "  <rect x=\"0\" y=\"0\" width=\"320\" height=\"3\" fill=\"#D9C3A0\"/>\n"
-        + "  <rect x=\"0\" y=\"197\" width=\"320\" height=\"3\" fill=\"#D9C3A0\"/>\n"
+        + "  <rect width=\"360\" height=\"200\" fill=\"url(#bg)\"/>\n"
+        + "  <rect x=\"0\" y=\"0\" width=\"360\" height=\"3\" fill=\"#D9C3A0\"/>\n"
+        + "  <rect x=\"0\" y=\"197\" width=\"360\" height=\"3\" fill=\"#D9C3A0\"/>\n"
         + symbol
         + "</svg>\n";
 
     private static string Seven() =>
-        $"  <text x=\"160\" y=\"104\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"190\" fill=\"#FF4F8B\" stroke=\"#2A1450\" stroke-width=\"14\" paint-order=\"stroke\" stroke-linejoin=\"round\">7</text>\n"
-        + $"  <text x=\"160\" y=\"104\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"190\" fill=\"none\" stroke=\"#FFC83D\" stroke-width=\"4\">7</text>\n";
+        $"  <text x=\"180\" y=\"104\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"190\" fill=\"#FF4F8B\" stroke=\"#2A1450\" stroke-width=\"14\" paint-order=\"stroke\" stroke-linejoin=\"round\">7</text>\n"
+        + $"  <text x=\"180\" y=\"104\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"190\" fill=\"none\" stroke=\"#FFC83D\" stroke-width=\"4\">7</text>\n";
 
     /// <summary>A shaded ball of diameter <paramref name="size"/> centred at (cx, cy), with its mark.</summary>
     private static string BallMark(float cx, float cy, float size, string fill, string shade, string highlight, string? mark)
@@ -73,8 +73,8 @@ public static class SlotArt
     private static string BallPrize(string fill, string shade, string highlight, string? mark, int count)
     {
         var text = count.ToString(CultureInfo.InvariantCulture);
-        return BallMark(88, 100, 120, fill, shade, highlight, mark)
-            + $"  <text x=\"232\" y=\"104\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"{(text.Length > 1 ? 84 : 96)}\" fill=\"{fill}\" stroke=\"#2A1450\" stroke-width=\"12\" paint-order=\"stroke\" stroke-linejoin=\"round\"><tspan font-size=\"54\">x</tspan>{text}</text>\n";
+        return BallMark(100, 100, 150, fill, shade, highlight, mark)
+            + $"  <text x=\"262\" y=\"104\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"{(text.Length > 1 ? 96 : 110)}\" fill=\"{fill}\" stroke=\"#2A1450\" stroke-width=\"12\" paint-order=\"stroke\" stroke-linejoin=\"round\"><tspan font-size=\"54\">x</tspan>{text}</text>\n";
     }
 
     /// <summary>The glass over the reel window: clear in the middle, dark at the top and bottom, with a faint sheen.</summary>
