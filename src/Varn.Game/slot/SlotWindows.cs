@@ -109,11 +109,25 @@ public sealed class MysteryRewardWindow : FWindow
         GameTagHelper.LoadFullAd();
     }
 
+    /// <summary>The buttons look asleep until they take taps, so a tap that does nothing is no surprise.</summary>
+    private void ShowButtonsAwake(bool awake)
+    {
+        var alpha = awake ? 1f : 0.55f;
+        foreach (var name in s_Buttons)
+        {
+            contentPane.GetChild(name)?.Alpha = alpha;
+        }
+    }
+
+    private static readonly string[] s_Buttons = ["btnAd", "btnNoThanks"];
+
     protected override void OnShown()
     {
         btnAdName?.Text = LocalizationCfg.GetValue(26);
         btnNoThanksName?.Text = LocalizationCfg.GetValue(28);
         title?.Text = Reward.title;
+        canClick = false;
+        ShowButtonsAwake(false);
         TimerManager.ReleaseTimer(m_Timer);
         m_Timer = TimerManager.CreateOnceTimer(ModelDelay, () =>
         {
@@ -128,6 +142,7 @@ public sealed class MysteryRewardWindow : FWindow
     /// <summary>The model grows from nothing inside "modelRoot", lit by its own light.</summary>
     public void LoadModel()
     {
+        ClearModel();
         var data = Reward;
         var holder = new GameObject("GoWrapper") { Layer = ModelRenderLayer };
         model = Resources.Instantiate(data.modelUrl, holder.Transform);
@@ -179,6 +194,7 @@ public sealed class MysteryRewardWindow : FWindow
     {
         m_Grow = null;
         canClick = true;
+        ShowButtonsAwake(true);
         var data = Reward;
         var owned = (MysteryItemType)data.type switch
         {
@@ -246,6 +262,12 @@ public sealed class MysteryRewardWindow : FWindow
     {
         TimerManager.ReleaseTimer(m_Timer);
         m_Timer = null;
+        ClearModel();
+        base.OnHide();
+    }
+
+    private void ClearModel()
+    {
         m_Grow?.Kill();
         m_Grow = null;
         modelRoot?.SetNativeObject(null);
@@ -256,7 +278,6 @@ public sealed class MysteryRewardWindow : FWindow
         GameObject.Destroy(light);
         model = null;
         light = null;
-        base.OnHide();
     }
 
     /// <summary>The collected item flies to its counter on the main window.</summary>

@@ -191,6 +191,7 @@ public sealed class SlotPlayTests
 
         Button(window, "btnNoThanks").FireClick();
         Assert.True(IsOpen<MysteryRewardWindow>());
+        Assert.True(Button(window, "btnAd").Alpha < 1f);
         board.Host.RunSeconds(1.7f);
         Assert.NotNull(window.model);
         Assert.Equal(MysteryRewardWindow.ModelRenderLayer, window.model!.Layer);
@@ -200,6 +201,7 @@ public sealed class SlotPlayTests
         Assert.False(window.canClick);
         board.Host.RunSeconds(1.1f);
         Assert.True(window.canClick);
+        Assert.Equal(1f, Button(window, "btnAd").Alpha);
         Assert.Equal(new System.Numerics.Vector3(750), window.model.Transform.LocalScale);
         Assert.Equal(1, window.controller!.SelectedIndex);
 
