@@ -29,6 +29,7 @@ public static class SlotArt
         }
 
         yield return ("art/slot/glass.svg", Glass());
+        yield return ("art/slot/marquee.svg", Marquee());
         yield return ("art/SlotMachine/img_ball_y.svg", Icon(BallMark(128, 128, 244, "#FFC83D", "#E89A0C", "#FFF2B0", null)));
         yield return ("art/SlotMachine/img_ball_usd.svg", Icon(BallMark(128, 128, 244, "#2ECC71", "#1E8E4E", "#B8F5D0", "$")));
         yield return ("art/SlotMachine/burst.svg", Burst());
@@ -87,6 +88,25 @@ public static class SlotArt
         + "  <rect width=\"256\" height=\"128\" fill=\"url(#g)\"/>\n"
         + "  <rect x=\"0\" y=\"14\" width=\"256\" height=\"10\" fill=\"#FFFFFF\" fill-opacity=\"0.12\"/>\n"
         + "</svg>\n";
+
+    /// <summary>The marquee's lights: "7 7 7" between two stars, with a row of bulbs above and below.</summary>
+    private static string Marquee()
+    {
+        var sb = new StringBuilder();
+        sb.Append("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"640\" height=\"100\" viewBox=\"0 0 640 100\">\n");
+        for (var i = 0; i < 16; i++)
+        {
+            var x = 20 + (i * 40);
+            sb.Append(CultureInfo.InvariantCulture, $"  <circle cx=\"{x}\" cy=\"9\" r=\"6\" fill=\"{(i % 2 == 0 ? "#FFF2B0" : "#38D6F5")}\"/>\n");
+            sb.Append(CultureInfo.InvariantCulture, $"  <circle cx=\"{x}\" cy=\"91\" r=\"6\" fill=\"{(i % 2 == 0 ? "#38D6F5" : "#FFF2B0")}\"/>\n");
+        }
+
+        sb.Append(CultureInfo.InvariantCulture, $"  <polygon points=\"{Star(120, 50, 26, 11, 5)}\" fill=\"#FFC83D\" stroke=\"#2A1450\" stroke-width=\"4\" stroke-linejoin=\"round\"/>\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  <polygon points=\"{Star(520, 50, 26, 11, 5)}\" fill=\"#FFC83D\" stroke=\"#2A1450\" stroke-width=\"4\" stroke-linejoin=\"round\"/>\n");
+        sb.Append($"  <text x=\"320\" y=\"53\" text-anchor=\"middle\" dominant-baseline=\"central\" font-family=\"{Font}\" font-weight=\"bold\" font-size=\"66\" letter-spacing=\"14\" fill=\"#FFFFFF\" stroke=\"#2A1450\" stroke-width=\"10\" paint-order=\"stroke\" stroke-linejoin=\"round\">777</text>\n");
+        sb.Append("</svg>\n");
+        return sb.ToString();
+    }
 
     private static string Icon(string body) =>
         "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"256\" height=\"256\" viewBox=\"0 0 256 256\">\n"

@@ -63,6 +63,17 @@ public static class SlotMachineView
         var glass = Box(t, "Glass", new Vector3(0, CentreY, front + 0.03f), new Vector3(width - 0.02f, WindowHalfHeight * 2f, 1f), new Material("Slot/Glass", Vector4.One) { Texture = "art/slot/glass", Unlit = true }, quad: true);
         glass.GetComponent<MeshRenderer>()!.SortingOrder = 1;
 
+        // The cabinet's neon outline and the marquee's lights.
+        var rim = Look("Slot/Rim", 0xFF4F8B, emissive: 0.8f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Box(t, side < 0 ? "RimLeft" : "RimRight", new Vector3(side * (BoardLayout.SlotHalfWidth - 0.012f), 0, front), new Vector3(0.018f, (BoardLayout.SlotHalfHeight * 2f) - 0.02f, 0.006f), rim);
+        }
+
+        Box(t, "RimBottom", new Vector3(0, -BoardLayout.SlotHalfHeight + 0.012f, front), new Vector3((BoardLayout.SlotHalfWidth * 2f) - 0.02f, 0.018f, 0.006f), rim);
+        var label = Box(t, "MarqueeLights", new Vector3(0, 0.27f, front + 0.015f), new Vector3(0.84f, 0.13f, 1f), new Material("Slot/MarqueeLights", Vector4.One) { Texture = "art/slot/marquee", Unlit = true }, quad: true);
+        label.GetComponent<MeshRenderer>()!.SortingOrder = 1;
+
         var reels = new GameObject("Reels", t);
         reels.Transform.LocalPosition = new Vector3(0, CentreY, front + 0.015f);
         reels.Transform.LocalScale = new Vector3(ReelUnit);
