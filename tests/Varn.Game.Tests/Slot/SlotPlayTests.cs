@@ -216,6 +216,10 @@ public sealed class SlotPlayTests
         Assert.Equal(0, board.Data.RemainSlotTime);
     }
 
+    /// <summary>Runs until the window's figure has appeared (or was found missing) and its buttons take taps.</summary>
+    private static void WaitForFigure(BoardWorld board, MysteryRewardWindow window) =>
+        Assert.True(board.Host.RunUntil(() => window.canClick, 300), "the mystery reward window never took taps");
+
     [Theory]
     [InlineData(MysteryItemType.Doll, false, 1)]
     [InlineData(MysteryItemType.Doll, true, 2)]
@@ -225,18 +229,36 @@ public sealed class SlotPlayTests
     public void A_doll_or_dinosaur_already_owned_shows_the_owned_page(MysteryItemType type, bool owned, int page)
     {
         using var board = Start(out _);
-        var data = new MysteryRewardData((int)type) with { id = type == MysteryItemType.Amazon ? 0 : 5 };
+        var data = new MysteryRewardData((int)type);
+        if (type != MysteryItemType.Amazon)
+        {
+            data = data with { id = 5, modelUrl = (type == MysteryItemType.Doll ? "Prefab/cat" : "Prefab/Dino") + "5" };
+        }
+
         if (owned)
         {
             board.Data.UpdateMysteryItem((int)type, 1, 5);
         }
 
-        // No models in this world: the window says so and still lets the player go on.
+        var window = WinFty.OpenMysteryRewardWindow(data, null);
+        board.Host.RunSeconds(1.5f);
+        Assert.False(window.canClick);
+        WaitForFigure(board, window);
+        Assert.Equal(page, window.controller!.SelectedIndex);
+    }
+
+    [Fact]
+    public void A_missing_figure_is_logged_and_the_window_still_lets_the_player_go_on()
+    {
+        using var board = Start(out _);
+        var data = new MysteryRewardData((int)MysteryItemType.Doll) with { id = 99, modelUrl = "Prefab/cat99" };
         var window = WinFty.OpenMysteryRewardWindow(data, null);
         board.Host.RunSeconds(1.7f);
         Assert.True(window.canClick);
-        Assert.Equal(page, window.controller!.SelectedIndex);
-        Assert.NotEmpty(board.Lines(LogLevel.Error, "varn: Mystery reward model is missing: " + data.modelUrl));
+        Assert.Null(window.model);
+        Assert.NotEmpty(board.Lines(LogLevel.Error, "varn: Mystery reward model is missing: Prefab/cat99"));
+        Button(window, "btnNoThanks").FireClick();
+        Assert.False(IsOpen<MysteryRewardWindow>());
     }
 
     [Fact]
@@ -256,7 +278,7 @@ public sealed class SlotPlayTests
             var window = WinFty.OpenMysteryRewardWindow(new MysteryRewardData((int)type), null);
             Button(window, "btnAd").FireClick();
             Assert.True(IsOpen<MysteryRewardWindow>());
-            board.Host.RunSeconds(1.7f);
+            WaitForFigure(board, window);
             Button(window, "btnAd").FireClick();
             Assert.False(IsOpen<MysteryRewardWindow>());
             flights.Clear();
