@@ -125,7 +125,9 @@ public sealed class SlotMachineMgr : Component
         IsPlaying = false;
         if (isInDebugRound)
         {
-            isInDebugSend = true;
+            // Only a test spin that drops mystery balls forces their item; after any other the
+            // next real mystery ball would otherwise bring the test's item (or none at all).
+            isInDebugSend = result == (int)SlotMathcineItemType.MysteryItem;
             isInDebugRound = false;
         }
 

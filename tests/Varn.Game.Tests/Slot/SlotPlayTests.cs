@@ -157,6 +157,8 @@ public sealed class SlotPlayTests
         Assert.True(board.Host.RunUntil(() => !mgr.IsPlaying, 400));
 
         Assert.Equal((int)SlotMathcineItemType.None, mgr.result);
+        // A losing test spin leaves the next real mystery ball to its own draw.
+        Assert.False(mgr.isInDebugSend);
         Assert.Equal(0, board.Data.SlotTriggerTime);
         Assert.Equal(0, board.Data.RemainSlotTime);
         Assert.NotEqual(mgr.slotMachine!.items[0].CentreItemId, mgr.slotMachine.items[1].CentreItemId);
@@ -176,6 +178,7 @@ public sealed class SlotPlayTests
         mgr.DebugPlay((int)SlotMathcineItemType.MysteryItem, (int)MysteryItemType.Doll, false);
         Assert.True(board.Host.RunUntil(() => !mgr.IsPlaying, 400));
         Assert.NotNull(board.World.Runtime.FindFirst<MysteryBall>());
+        Assert.True(mgr.isInDebugSend);
 
         // The ball falls through the board and its item is announced.
         Assert.True(board.Host.RunUntil(() => IsOpen<MysteryRewardWindow>(), 1500));
