@@ -105,7 +105,7 @@ public static class BoardHooks
         RemoveNtpListener = static action => Sdk.GameTagHelper.RemoveNtpListener(action);
         SlotMachineInit = static () => { };
         SendMysteryReward = static () => { };
-        RealMgrInit = static () => { };
+        RealMgrInit = static () => global::Reward.RealMgr.Instance.Init();
         CheckShareReward = static () => { };
         CounterPos = static type => type == BallType.Gold ? new Vector2(140, 90) : new Vector2(940, 90);
     }

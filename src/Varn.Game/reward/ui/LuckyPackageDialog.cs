@@ -1,0 +1,7 @@
+using Varn;
+
+namespace Reward.ui;
+
+public sealed class LuckyPackageDialog : FWindow
+{
+}
