@@ -18,6 +18,7 @@ public sealed class LuckyPackageMgr : RealModuleMgr
 
     private LuckyPackageNode? _packageNode;
     private bool hasBindExtension;
+    private bool m_HoldsPackage;
 
     /// <summary>The package on screen, if any.</summary>
     public LuckyPackageNode? PackageNode => _packageNode;
@@ -48,10 +49,16 @@ public sealed class LuckyPackageMgr : RealModuleMgr
             return;
         }
 
+        if (!m_HoldsPackage)
+        {
+            // The module keeps its package while it runs: a dialog closing must not unload the art of a flying package.
+            FUIPackage.AddPackage(RealMgr.UiPackageName, false);
+            m_HoldsPackage = true;
+        }
+
         if (UIPackage.GetByName(RealMgr.UiPackageName) is null)
         {
             // The package appears at a later tick, once its art is there.
-            FUIPackage.AddPackage(RealMgr.UiPackageName, false);
             return;
         }
 

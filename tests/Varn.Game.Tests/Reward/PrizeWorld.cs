@@ -18,7 +18,7 @@ internal sealed class PrizeWorld : IDisposable
 
     public PrizeWorld(string? realReward = SwitchedOn, IKeyValueStore? store = null, long now = GameWorld.DefaultNow, bool audit = false, bool init = true, int seed = 1234)
     {
-        Host = new FakeHostSdk { NtpKnown = true, NtpFollowsClock = true, UpdateUser = !audit };
+        Host = new FakeHostSdk { NtpKnown = true, NtpFollowsClock = true, UpdateUser = !audit, GrantRewards = true };
         if (realReward is not null)
         {
             Host.AbContent["real_reward"] = realReward;
@@ -76,6 +76,19 @@ internal sealed class PrizeWorld : IDisposable
 
         RewardSettings._instance.ReloadAllWithString(text);
     }
+
+    /// <summary>The open window of that class, or null.</summary>
+    public static T? Open<T>() where T : FWindow => FUIMgr.Instance.Get<T>() is { IsDisposed: false, IsShowing: true } w ? w : null;
+
+    /// <summary>Runs frames until the condition holds (fails the test otherwise).</summary>
+    public void RunUntil(Func<bool> condition, string what, int maxFrames = 2_000) =>
+        Assert.True(World.Host.RunUntil(condition, maxFrames), "Never happened: " + what);
+
+    /// <summary>Past the first second of the launch, in which the ad buttons' double-tap guard refuses every tap.</summary>
+    public void PastTheTapGuard() => World.Host.RunSeconds(1.1f);
+
+    public static Engine.UI.GButton Button(Engine.UI.GComponent? parent, string path) =>
+        FGUIExt.GetComponet<Engine.UI.GButton>(parent, path) ?? throw new InvalidOperationException("No button " + path);
 
     public void Dispose() => World.Dispose();
 }

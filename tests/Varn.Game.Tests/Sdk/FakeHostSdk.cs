@@ -59,7 +59,17 @@ internal sealed class FakeHostSdk : ISdk
 
     public void LoadRewardAd(int position) => Calls.Add($"LoadRewardAd {position}");
 
-    public void Load2ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Calls.Add($"Load2ShowRewardAd {position} {staticsBean?.Convert2String()}");
+    /// <summary>Rewarded videos report their reward at once, as the default host does.</summary>
+    public bool GrantRewards { get; set; }
+
+    public void Load2ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback)
+    {
+        Calls.Add($"Load2ShowRewardAd {position} {staticsBean?.Convert2String()}");
+        if (GrantRewards)
+        {
+            sdkCallback?.Invoke();
+        }
+    }
 
     public bool ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Record($"ShowRewardAd {position}", false);
 

@@ -36,6 +36,9 @@ public sealed class RealMainDialog : FWindow
 
     public SpinComponent? Spin => _spinComponent;
 
+    /// <summary>The scrolling page with the spin, the bubbles and the prizes.</summary>
+    public GComponent? Page => _node;
+
     public BubbleComponent? Bubbles => _bubbleComponent;
 
     public IReadOnlyList<PrizeItemNode> PrizeItems => m_Items;
