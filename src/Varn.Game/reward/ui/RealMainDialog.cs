@@ -107,6 +107,9 @@ public sealed class RealMainDialog : FWindow
             return;
         }
 
+        // The package lays out placeholder entries for its preview; the page builds its own.
+        list.RemoveChildren(dispose: true);
+
         for (var id = 1; id <= RewardSettings.Rows.Count; id++)
         {
             if (UIPackage.CreateObject(RealMgr.UiPackageName, PrizeItemNode.ItemName) is PrizeItemNode item)
