@@ -18,7 +18,9 @@ public sealed class PrizeRewardDialog : FWindow
         var pane = contentPane;
         if (_manager.GetPrizeInfoById(rewardBean.prizeId) is { } info)
         {
-            FGUIExt.GetComponet<GTextField>(pane, "title")?.Text = info.name.Replace('\n', ' ') + "  +" + rewardBean.rewardCount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+            FGUIExt.GetComponet<GTextField>(pane, "title")?.Text = info.name.Replace('\n', ' ');
+            var chips = rewardBean.rewardCount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+            FGUIExt.GetComponet<GTextField>(pane, "count")?.Text = "+" + chips + (rewardBean.rewardCount == 1f ? " chip" : " chips");
             FGUIExt.GetComponet<GLoader>(pane, "icon")?.Url = info.iconUrl;
             FGUIExt.GetComponet<GLoader>(pane, "iconChip")?.Url = info.chipIconUrl;
         }
