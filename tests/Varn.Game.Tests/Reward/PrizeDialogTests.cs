@@ -91,6 +91,46 @@ public sealed class PrizeDialogTests
     }
 
     [Fact]
+    public void TheRefreshButtonRebuildsTheBoardThenCountsDownItsHour()
+    {
+        using var world = new PrizeWorld().Started();
+        world.Save.allowClickRefresh = true;
+        var page = RealDialogFty.OpenRealMainDialog(1);
+        var refresh = PrizeWorld.Button((GComponent)page.Page!.GetChild("spinGroup")!, "m_btnRefresh");
+        var board = world.Save.spinList[0];
+        Assert.Equal(("no", true), (refresh.GetController("isInCd")!.SelectedPage, refresh.Touchable));
+
+        refresh.FireClick();
+
+        Assert.NotSame(board, world.Save.spinList[0]);
+        Assert.Equal(("yes", false, "60m00s"), (refresh.GetController("isInCd")!.SelectedPage, refresh.Touchable, refresh.Title));
+        world.World.Clock.Advance(3599);
+        world.Mgr.OnSecondTick();
+        Assert.Equal("00m01s", refresh.Title);
+        world.World.Clock.Advance(1);
+        world.Mgr.OnSecondTick();
+        Assert.Equal(("no", true), (refresh.GetController("isInCd")!.SelectedPage, refresh.Touchable));
+    }
+
+    [Fact]
+    public void ClosingThePageDuringTheHighlightStillPaysTheSpin()
+    {
+        using var world = new PrizeWorld().Started();
+        var page = RealDialogFty.OpenRealMainDialog(1);
+        world.PastTheTapGuard();
+
+        PrizeWorld.Button((GComponent)page.Page!.GetChild("spinGroup")!, "m_btnSpin").FireClick();
+        world.World.Host.RunSeconds(0.5f);
+        page.Close();
+
+        var claimed = Assert.Single(world.Save.spinList, c => c.isClaimed);
+        Assert.True(world.Data.GetCurPrizeCount(claimed.prizeId) > 0);
+        world.World.Host.RunSeconds(5f);
+        Assert.Single(world.Save.spinList, c => c.isClaimed);
+        Assert.Null(PrizeWorld.Open<PrizeRewardDialog>());
+    }
+
+    [Fact]
     public void WithOneCellLeftTheSpinClaimsItWithoutAHighlight()
     {
         using var world = new PrizeWorld().Started();

@@ -74,13 +74,9 @@ public sealed class LuckyPackageDialog : FWindow
             hadClickAd = true;
         }
 
+        // A video that pays after the dialog has gone still pays: the reward dialog then shows the award.
         RealAdHelper.Load2ShowRewardAd(staticsBean, () =>
         {
-            if (IsDisposed)
-            {
-                return;
-            }
-
             closeType = ClaimByVideo;
             Reward();
         });

@@ -43,6 +43,9 @@ public sealed class SpinComponent
     private int _animRunCount;
     private readonly GObject? _maskLayer;
     private bool m_Disposed;
+
+    // The cell a paid spin has drawn and not yet claimed (-1: none).
+    private int m_PendingIndex = -1;
     private Varn.ITimer? m_StepTimer, m_SafetyTimer;
     private Sequence? m_ClaimSequence;
 
@@ -81,6 +84,14 @@ public sealed class SpinComponent
 
     public void OnDispose()
     {
+        // A spin paid for and still running is claimed now: closing the page must not lose what the video paid.
+        if (m_PendingIndex >= 0)
+        {
+            var index = m_PendingIndex;
+            m_PendingIndex = -1;
+            _manager.RewardSpin(index);
+        }
+
         m_Disposed = true;
         RealMgr.Instance.RemoveListener(this);
         TimerManager.ReleaseTimer(m_StepTimer);
@@ -145,20 +156,25 @@ public sealed class SpinComponent
     private void OnVideoReward()
     {
         hadClickAd = false;
-        if (m_Disposed)
+        var index = _manager.RandomSpinRewardIndex();
+        if (index < 0)
         {
             return;
         }
 
-        var index = _manager.RandomSpinRewardIndex();
-        if (index >= 0)
+        if (m_Disposed)
         {
-            ShowRewardAnimation(index);
+            // The page closed while the video played: the award is made without the show.
+            _manager.RewardSpin(index);
+            return;
         }
+
+        ShowRewardAnimation(index);
     }
 
     public void ShowRewardAnimation(int rewardIndex)
     {
+        m_PendingIndex = rewardIndex;
         SetMaskTouchable(true);
         var open = _manager.GetNotClaimedSpinIndexList();
         if (open.Count < 2)
@@ -221,6 +237,7 @@ public sealed class SpinComponent
     /// <summary>The claim: chips go to the cell's prize, the cell shows claimed, a star pops and the reward dialog opens.</summary>
     private void RewardSpin(int rewardIndex)
     {
+        m_PendingIndex = -1;
         var amount = _manager.RewardSpin(rewardIndex);
         if (m_Disposed)
         {
