@@ -19,6 +19,12 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
 
+    /// <summary>Another copy of the game holds the data folder; this one touched nothing.</summary>
+    public const int ExitAlreadyRunning = 3;
+
+    /// <summary>A settings table failed to load or to check; the game did not start.</summary>
+    public const int ExitBadTables = 4;
+
     public static int Main(string[] args)
     {
         var sinceLaunch = Stopwatch.StartNew();
@@ -46,23 +52,41 @@ public static class Program
             return UiPreview.RenderGallery(gallery) ? ExitOk : ExitFailed;
         }
 
+        // One copy per data folder: a second one would write its own progress over the first's.
+        var dataFolder = CrashReporter.Folder;
+        if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock))
+        {
+            CrashMessage.Show($"{VarnGame.Title} is already running with the saved data in {dataFolder}; this copy closes without touching it.");
+            return ExitAlreadyRunning;
+        }
+
+        using var heldLock = folderLock;
         Runtime? runtime = null;
         try
         {
             var audio = MonoGameAudioOutput.Create();
             runtime = new Runtime(new RuntimeOptions
             {
-                Store = CreateStore(args),
+                Store = SqliteKeyValueStore.Open(dataFolder),
                 Seed = options.Seed,
                 Audio = audio,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
 
+            if (!options.Demo && options.Preview is null && CheckTables() is { } tableError)
+            {
+                CrashMessage.Show($"{VarnGame.Title} cannot start: a settings table is damaged.\n{tableError}");
+                (audio as IDisposable)?.Dispose();
+                return ExitBadTables;
+            }
+
             int exitCode;
             using (var game = new VarnGame(options, runtime, sinceLaunch))
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
+            using (CloseOnTerminate(game, PosixSignal.SIGHUP))
+            using (CloseOnTerminate(game, PosixSignal.SIGQUIT))
             {
                 ComposeGame(game, options);
                 game.Run();
@@ -95,6 +119,25 @@ public static class Program
     /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store in memory (logged).
     /// </summary>
     internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
+
+    /// <summary>
+    /// Loads and checks every settings table before the first window: a table that fails gives its
+    /// message (file, line, column) here, instead of errors by the hundred, a half-built screen or
+    /// a fault that waits for the first slot spin. Null when all is well.
+    /// </summary>
+    internal static string? CheckTables()
+    {
+        try
+        {
+            AppSettings.SettingsLoader.LoadAll();
+            return null;
+        }
+        catch (AppSettings.SettingsLoadException e)
+        {
+            Log.Error($"Settings table check failed: {e.Message}");
+            return e.Message;
+        }
+    }
 
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
     private static void ComposeGame(VarnGame game, HostOptions options)
@@ -129,8 +172,8 @@ public static class Program
     }
 
     /// <summary>
-    /// A terminate signal (Ctrl+C, logging out, a service manager) closes the window the usual
-    /// way, so the game saves; a second one ends the process at once.
+    /// A terminate signal (Ctrl+C, a closed terminal, Ctrl+\\, logging out, a service manager)
+    /// closes the window the usual way, so the game saves; a second one ends the process at once.
     /// </summary>
     private static PosixSignalRegistration? CloseOnTerminate(VarnGame game, PosixSignal signal)
     {
