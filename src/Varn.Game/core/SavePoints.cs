@@ -19,6 +19,9 @@ public sealed class SavePoints : Component
 {
     public const string ObjectName = "SavePoints";
 
+    /// <summary>The debug line after a save point reached the disk, followed by the balls dropped since install.</summary>
+    public const string SavedLine = "Save point: saved; balls dropped ";
+
     /// <summary>Seconds of play (unscaled, so pop-ups count) between two save points.</summary>
     public const float IntervalSeconds = 5f;
 
@@ -53,7 +56,11 @@ public sealed class SavePoints : Component
         try
         {
             GameMgr.JackpotMgr?.CopyJackpotData();
-            SaveGameManager.Instance.SaveChanged();
+            if (SaveGameManager.Instance.SaveChanged() && SaveGameManager.SaveProblem is null)
+            {
+                // What the store now holds, for whoever checks a save (the kill test does).
+                GameStart.Log(SavedLine + GameData.Instance.HistoryDropBallCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
         catch (Exception e)
         {
@@ -72,7 +79,7 @@ public sealed class SavePoints : Component
                 ? "the save folder is read only"
             : Contains(problem, "full") || Contains(problem, "No space")
                 ? "the disk is full"
-            : Contains(problem, "not a directory") || Contains(problem, "unable to open") || Contains(problem, "Could not find")
+            : Contains(problem, "not a directory") || Contains(problem, "unable to open") || Contains(problem, "Could not find") || Contains(problem, "already exists")
                 ? "the save folder cannot be opened"
             : "the disk refused the save";
         return "Progress cannot be saved: " + reason + ". Retrying.";
