@@ -92,6 +92,17 @@ public static class Program
                 game.Run();
                 game.SendQuit();
                 exitCode = game.ExitCode;
+                if (X11Errors.WindowLost)
+                {
+                    // The window was destroyed from outside: tearing down the rest of it would only
+                    // meet the window system's error and its exit code. Save, close, and end here.
+                    (audio as IDisposable)?.Dispose();
+                    ShutDown(runtime);
+                    heldLock?.Dispose();
+                    Log.Info($"{VarnGame.Title}: saved and closed after the window was lost.");
+                    Environment.Exit(exitCode);
+                }
+
                 // Sounds go before the window takes the audio system down with it.
                 (audio as IDisposable)?.Dispose();
             }

@@ -23,6 +23,9 @@ internal static unsafe class X11Errors
     /// <paramref name="onWindowLost"/> must only ask for a close; <paramref name="onConnectionLost"/>
     /// saves at once, since the process ends as soon as it returns.
     /// </summary>
+    /// <summary>True once the window system reported an error about the window: what is left of it cannot be torn down cleanly.</summary>
+    public static bool WindowLost => Volatile.Read(ref s_errors) > 0;
+
     public static void Install(Action onWindowLost, Action onConnectionLost)
     {
         s_onWindowLost = onWindowLost;
