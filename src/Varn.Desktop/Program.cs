@@ -25,6 +25,9 @@ public static class Program
     /// <summary>A settings table failed to load or to check; the game did not start.</summary>
     public const int ExitBadTables = 4;
 
+    /// <summary>The game ran, but its last save could not be written (the player was told why).</summary>
+    public const int ExitNotSaved = 5;
+
     public static int Main(string[] args)
     {
         var sinceLaunch = Stopwatch.StartNew();
@@ -97,17 +100,19 @@ public static class Program
                     // The window was destroyed from outside: tearing down the rest of it would only
                     // meet the window system's error and its exit code. Save, close, and end here.
                     (audio as IDisposable)?.Dispose();
-                    ShutDown(runtime);
+                    var lostUnsaved = ShutDown(runtime);
                     heldLock?.Dispose();
-                    Log.Info($"{VarnGame.Title}: saved and closed after the window was lost.");
-                    Environment.Exit(exitCode);
+                    Log.Info($"{VarnGame.Title}: closed after the window was lost.");
+                    Environment.Exit(ExitCodeAfterSaving(exitCode, lostUnsaved));
                 }
 
                 // Sounds go before the window takes the audio system down with it.
                 (audio as IDisposable)?.Dispose();
             }
 
-            return exitCode;
+            var unsaved = ShutDown(runtime);
+            runtime = null;
+            return ExitCodeAfterSaving(exitCode, unsaved);
         }
         catch (Exception ex)
         {
@@ -207,22 +212,42 @@ public static class Program
         }
     }
 
-    /// <summary>Quit callbacks (the game saves there), then the store is written and closed.</summary>
-    private static void ShutDown(Runtime runtime)
+    /// <summary>
+    /// Quit callbacks (the game saves there), then the store is written and closed. Gives why the
+    /// progress could not be written, or null when it was.
+    /// </summary>
+    private static string? ShutDown(Runtime runtime)
     {
+        string? problem = null;
         try
         {
             runtime.SendApplicationQuit();
             runtime.Store.Flush();
+            problem = runtime.Store.Problem;
         }
         catch (Exception ex)
         {
             Log.Error($"Saving on exit failed: {Describe(ex)}");
+            problem = ex.Message;
         }
         finally
         {
             runtime.Dispose();
         }
+
+        return problem;
+    }
+
+    /// <summary>A run whose last save failed does not end as a success: the player hears why, and the exit code says so.</summary>
+    private static int ExitCodeAfterSaving(int exitCode, string? unsaved)
+    {
+        if (unsaved is null)
+        {
+            return exitCode;
+        }
+
+        CrashMessage.Show($"{VarnGame.Title} could not save your progress: {unsaved}");
+        return exitCode == ExitOk ? ExitNotSaved : exitCode;
     }
 
     private static string Describe(Exception? ex) => ex is null ? "unknown error" : $"{ex.GetType().Name}: {ex.Message}";

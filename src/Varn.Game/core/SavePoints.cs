@@ -76,13 +76,14 @@ public sealed class SavePoints : Component
     {
         var reason =
             Contains(problem, "read only") || Contains(problem, "readonly") || Contains(problem, "denied") || Contains(problem, "Read-only")
-                ? "the save folder is read only"
-            : Contains(problem, "full") || Contains(problem, "No space")
-                ? "the disk is full"
+                ? "folder is read only"
+            : Contains(problem, "is full") || Contains(problem, "No space")
+                ? "disk is full"
             : Contains(problem, "not a directory") || Contains(problem, "unable to open") || Contains(problem, "Could not find") || Contains(problem, "already exists")
-                ? "the save folder cannot be opened"
-            : "the disk refused the save";
-        return "Progress cannot be saved: " + reason + ". Retrying.";
+                ? "folder cannot be opened"
+            : "disk refused it";
+        // The toast shrinks a long line to fit: a short one stays readable.
+        return "Cannot save progress: " + reason;
 
         static bool Contains(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
     }

@@ -43,7 +43,7 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
             var process = DesktopApp.StartRunning(displayName, ["--data-dir", DataFolder, "--autoplay", "--seed", run.ToString(CultureInfo.InvariantCulture)], out var lines);
             using (process)
             {
-                await Task.Delay(random.Next(400, 7000), TestContext.Current.CancellationToken);
+                await Task.Delay(random.Next(1000, 8000), TestContext.Current.CancellationToken);
                 if (!process.HasExited)
                 {
                     Assert.Equal(0, DesktopApp.Signal(process.Id, SigKill));
@@ -135,6 +135,19 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
         // The lock went with the first copy.
         var later = await DesktopApp.RunAsync(displayName, ["--data-dir", DataFolder, "--frames", "5"]);
         Assert.True(later.ExitCode == 0, later.ToString());
+    }
+
+    [Fact]
+    public async Task A_run_whose_progress_could_not_be_saved_says_why_and_does_not_end_as_a_success()
+    {
+        var displayName = display.Require();
+        File.WriteAllText(DataFolder, "a file where the data folder should be");
+
+        var run = await DesktopApp.RunAsync(displayName, ["--data-dir", DataFolder, "--frames", "30"]);
+
+        Assert.True(run.ExitCode == Program.ExitNotSaved, run.ToString());
+        Assert.Contains("Varn Drop could not save your progress: ", run.Output, StringComparison.Ordinal);
+        Assert.Equal("a file where the data folder should be", File.ReadAllText(DataFolder));
     }
 
     public static TheoryData<string, string, string> DamagedTables => new()

@@ -58,7 +58,7 @@ public sealed class SavePointTests
 
         Assert.NotNull(game.World.Runtime.Store.Problem);
         var toasts = Toasts();
-        Assert.True(toasts.Contains("Progress cannot be saved: the save folder cannot be opened. Retrying."), string.Join(" | ", toasts) + " / " + game.World.Runtime.Store.Problem);
+        Assert.True(toasts.Contains("Cannot save progress: folder cannot be opened"), string.Join(" | ", toasts) + " / " + game.World.Runtime.Store.Problem);
 
         // The fault goes away during play: the next save point writes everything that waited.
         game.Data.Gold = 777;
@@ -71,14 +71,14 @@ public sealed class SavePointTests
     }
 
     [Theory]
-    [InlineData("SQLite Error 8: 'attempt to write a readonly database'.", "the save folder is read only")]
-    [InlineData("SQLite Error 13: 'database or disk is full'.", "the disk is full")]
-    [InlineData("SQLite Error 14: 'unable to open database file'.", "the save folder cannot be opened")]
-    [InlineData("The file '/home/ann/.local/share/VarnDrop' already exists.", "the save folder cannot be opened")]
-    [InlineData("SQLite Error 10: 'disk I/O error'.", "the disk refused the save")]
+    [InlineData("SQLite Error 8: 'attempt to write a readonly database'.", "folder is read only")]
+    [InlineData("SQLite Error 13: 'database or disk is full'.", "disk is full")]
+    [InlineData("SQLite Error 14: 'unable to open database file'.", "folder cannot be opened")]
+    [InlineData("The file '/home/ann/.local/share/VarnDrop' already exists.", "folder cannot be opened")]
+    [InlineData("SQLite Error 10: 'disk I/O error'.", "disk refused it")]
     public void TheToastSaysWhyInAFewWords(string problem, string reason)
     {
-        Assert.Equal($"Progress cannot be saved: {reason}. Retrying.", SavePoints.ProblemText(problem));
+        Assert.Equal("Cannot save progress: " + reason, SavePoints.ProblemText(problem));
     }
 
     private static SaveData SavedRecord(StartUpWorld.SaveFolder folder) => SavedRecord(new FolderPath(folder.Path));
