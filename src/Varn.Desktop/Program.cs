@@ -132,7 +132,8 @@ public static class Program
 
     /// <summary>
     /// The saved game: "save.db" in the user's data folder, or in <c>--data-dir</c> or
-    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store in memory (logged).
+    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store that keeps its changes
+    /// in memory and tries the file again at every flush (logged, and told to the player).
     /// </summary>
     internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
 

@@ -115,6 +115,10 @@ public static class SaveJson
         return map;
     }
 
+    /// <summary>
+    /// A list; an item that cannot be read is left out (logged), so one damaged redeem request or
+    /// hole does not cost the others.
+    /// </summary>
     public static List<TItem> ReadList<TItem>(ref Utf8JsonReader reader, string field, SaveValueReader<TItem> readItem)
     {
         if (reader.TokenType != JsonTokenType.StartArray)
@@ -123,12 +127,44 @@ public static class SaveJson
         }
 
         var list = new List<TItem>();
+        var index = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            list.Add(readItem(ref reader));
+            var attempt = reader;
+            try
+            {
+                list.Add(readItem(ref attempt));
+                reader = attempt;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                reader.Skip();
+                var item = $"{field}[{index.ToString(CultureInfo.InvariantCulture)}]";
+                Log.Error($"Save field '{item}' cannot be read ({e.Message}); it is left out.");
+                t_Unreadable?.Add(item);
+            }
+
+            index++;
         }
 
         return list;
+    }
+
+    // The fields the record being read could not read, for the items a list leaves out.
+    [ThreadStatic]
+    private static List<string>? t_Unreadable;
+
+    /// <summary>Collects into <paramref name="unreadable"/> the list items left out while a record is read; dispose to stop.</summary>
+    internal static UnreadableScope CollectUnreadable(List<string>? unreadable)
+    {
+        var outer = t_Unreadable;
+        t_Unreadable = unreadable;
+        return new UnreadableScope(outer);
+    }
+
+    internal readonly struct UnreadableScope(List<string>? outer) : IDisposable
+    {
+        public void Dispose() => t_Unreadable = outer;
     }
 
     public static void ExpectObject(ref Utf8JsonReader reader, string field)
@@ -286,6 +322,7 @@ public sealed class SaveRecordFormat<T> where T : class
     public void Read(ref Utf8JsonReader reader, T record, List<string>? unreadable = null)
     {
         SaveJson.ExpectObject(ref reader, typeof(T).Name);
+        using var scope = SaveJson.CollectUnreadable(unreadable);
         while (SaveJson.NextProperty(ref reader, out var name))
         {
             if (!m_ByName.TryGetValue(name, out var field))

@@ -126,7 +126,10 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
             Assert.Equal(Program.ExitAlreadyRunning, second.ExitCode);
             Assert.Contains($"Varn Drop is already running with the saved data in {DataFolder}; this copy closes without touching it.", second.Output, StringComparison.Ordinal);
             Assert.DoesNotContain("first frame", second.Output, StringComparison.Ordinal);
-            Assert.Equal(before, Snapshot(DataFolder));
+
+            // The second copy never opened the store (the first one's save points may still write it).
+            Assert.DoesNotContain("Opened the saved data file", second.Output, StringComparison.Ordinal);
+            Assert.All(before.Keys, name => Assert.True(File.Exists(Path.Combine(DataFolder, name)), name));
             Assert.Equal(0, DesktopApp.Signal(first.Id, 15));
             var firstRun = await DesktopApp.WaitForExitAsync(first, firstLines);
             Assert.True(firstRun.ExitCode == 0, firstRun.ToString());

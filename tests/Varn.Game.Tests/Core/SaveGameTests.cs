@@ -120,7 +120,7 @@ public sealed class SaveGameTests
         { "null where a list belongs", "jackpotDataList", """{"jackpotDataList":null,"remainBallCount":42}""" },
         { "text where a flag belongs", "isVibrate", """{"isVibrate":"true","remainBallCount":42}""" },
         { "map key that is not a number", "dollDic", """{"dollDic":{"seven":1},"remainBallCount":42}""" },
-        { "nested value of the wrong type", "redeemRecordList", """{"redeemRecordList":[{"id":1,"email":5}],"remainBallCount":42}""" },
+        { "nested value of the wrong type", "redeemRecordList[0]", """{"redeemRecordList":[{"id":1,"email":5}],"remainBallCount":42}""" },
         { "an object where a number belongs", "gold", """{"gold":{"a":[1,2,{"b":3}]},"remainBallCount":42}""" },
     };
 
@@ -137,13 +137,26 @@ public sealed class SaveGameTests
         var loaded = SaveGameManager.Instance.GetSaveGame<SaveData>();
 
         Assert.True(loaded.remainBallCount == 42, damage);
-        Assert.Equal(Field(new SaveData().ToJson(), field), Field(loaded.ToJson(), field));
-        Assert.Single(world.Lines(LogLevel.Error, $"Save field '{field}' of SaveData cannot be read"));
+        var whole = field.Split('[')[0];
+        Assert.Equal(Field(new SaveData().ToJson(), whole), Field(loaded.ToJson(), whole));
+        Assert.Single(world.Lines(LogLevel.Error, field.Contains('[') ? $"Save field '{field}' cannot be read" : $"Save field '{field}' of SaveData cannot be read"));
         Assert.Empty(world.Lines(LogLevel.Error, LoadError));
 
         // The text as found is kept beside the store before the next save writes over it.
         var kept = Assert.Single(Directory.GetFiles(folder.Path, "save.db.unreadable-PlayerPrefs_Persist_Data_SaveData-*.txt"));
         Assert.Equal(stored, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void AnItemOfAListThatCannotBeReadIsLeftOutAndTheOthersKept()
+    {
+        using var world = new GameWorld();
+        world.Store.SetString(SaveData.KEY, """{"redeemRecordList":[{"id":1,"email":"a@x.org"},{"id":"two","email":"b@x.org"},{"id":3,"email":"c@x.org"}]}""");
+
+        var loaded = SaveData.Load();
+
+        Assert.Equal([new RedeemRecord(1, "a@x.org"), new RedeemRecord(3, "c@x.org")], loaded.redeemRecordList);
+        Assert.Single(world.Lines(LogLevel.Error, "Save field 'redeemRecordList[1]' cannot be read"));
     }
 
     [Theory]
