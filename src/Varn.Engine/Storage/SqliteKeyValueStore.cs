@@ -117,6 +117,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             {
                 // Read it, but writes would fail: reopen at the first flush, when it may be writable.
                 store.Detach("the file is read only");
+                Log.Error($"The saved data file {path} is read only; read its {values.Values.Count} values, and trying again at every save.");
             }
 
             return store;
@@ -362,6 +363,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         foreach (var (key, value, reason) in rows)
         {
+            if (m_Pending.TryGetValue(key, out var pending) && pending is null)
+            {
+                // Kept already, when the file was first read; the row leaves it at this flush.
+                continue;
+            }
+
             var kept = KeepUnreadableBytes(key, value);
             if (kept is null)
             {

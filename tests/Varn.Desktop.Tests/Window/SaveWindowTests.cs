@@ -43,7 +43,15 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
             var process = DesktopApp.StartRunning(displayName, ["--data-dir", DataFolder, "--autoplay", "--seed", run.ToString(CultureInfo.InvariantCulture)], out var lines);
             using (process)
             {
-                await Task.Delay(random.Next(1000, 8000), TestContext.Current.CancellationToken);
+                // Every third run dies during start-up; the others at any moment of the first
+                // seconds of play, across the first save points.
+                var inPlay = run % 3 != 0;
+                if (inPlay)
+                {
+                    await DesktopApp.WaitForOutputAsync(process, lines, "first frame", TimeSpan.FromSeconds(60));
+                }
+
+                await Task.Delay(inPlay ? random.Next(0, 8000) : random.Next(300, 3000), TestContext.Current.CancellationToken);
                 if (!process.HasExited)
                 {
                     Assert.Equal(0, DesktopApp.Signal(process.Id, SigKill));
