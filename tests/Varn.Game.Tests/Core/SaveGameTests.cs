@@ -147,6 +147,29 @@ public sealed class SaveGameTests
         Assert.Equal(stored, File.ReadAllText(kept));
     }
 
+    // Guards lost progress: the start-up save used to write over an unreadable record, the only copy.
+    [Fact]
+    public void AnUnreadableRecordIsKeptAsFoundBeforeTheStartUpSaveWritesOverIt()
+    {
+        using var folder = new StartUp.StartUpWorld.SaveFolder();
+        const string stored = "@@@ definitely not a save @@@";
+        using (var store = Engine.SqliteKeyValueStore.Open(folder.Path))
+        {
+            store.SetString(SaveData.KEY, stored);
+        }
+
+        using (var world = new GameWorld(Engine.SqliteKeyValueStore.Open(folder.Path)))
+        {
+            var loaded = SaveGameManager.Instance.GetSaveGame<SaveData>();
+            Assert.Equal(100, loaded.remainBallCount);
+            SaveGameManager.Instance.Save();
+            Assert.Single(world.Lines(LogLevel.Error, $"The save record {SaveData.KEY} is damaged (it could not be read); kept it as found in "));
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "save.db.unreadable-PlayerPrefs_Persist_Data_SaveData-*.txt"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+    }
+
     [Fact]
     public void AnItemOfAListThatCannotBeReadIsLeftOutAndTheOthersKept()
     {
