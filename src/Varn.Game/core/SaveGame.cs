@@ -27,8 +27,12 @@ internal interface IChangeTrackedSave
 /// <typeparam name="T">The record; its parameterless constructor sets the defaults.</typeparam>
 public abstract class SaveGame<T> : ISaveGame, IChangeTrackedSave where T : SaveGame<T>, new()
 {
-    // The stored text last handed to the store; null until the first save.
-    private string? m_LastStored;
+    // The JSON last handed to the store (empty until the first save), and a buffer that a save
+    // point writes the record into to compare: an unchanged record costs no garbage.
+    private ArrayBufferWriter<byte>? m_Scratch;
+    private byte[] m_LastJson = [];
+    private int m_LastJsonLength = -1;
+    private Utf8JsonWriter? m_ScratchWriter;
 
     /// <summary>"PlayerPrefs_Persist_Data_" and the record's type name without namespace.</summary>
     public static readonly string KEY = "PlayerPrefs_Persist_Data_" + typeof(T).Name;
@@ -91,9 +95,7 @@ public abstract class SaveGame<T> : ISaveGame, IChangeTrackedSave where T : Save
     {
         try
         {
-            var stored = ToStoredText();
-            KeyValueStore.SetString(KEY, stored);
-            m_LastStored = stored;
+            KeyValueStore.SetString(KEY, StoreScratch(WriteScratch()));
             KeyValueStore.Flush();
         }
         catch (Exception e)
@@ -106,14 +108,13 @@ public abstract class SaveGame<T> : ISaveGame, IChangeTrackedSave where T : Save
     {
         try
         {
-            var stored = ToStoredText();
-            if (stored == m_LastStored)
+            var json = WriteScratch();
+            if (m_LastJsonLength == json.Length && json.SequenceEqual(m_LastJson.AsSpan(0, m_LastJsonLength)))
             {
                 return false;
             }
 
-            KeyValueStore.SetString(KEY, stored);
-            m_LastStored = stored;
+            KeyValueStore.SetString(KEY, StoreScratch(json));
             return true;
         }
         catch (Exception e)
@@ -127,13 +128,7 @@ public abstract class SaveGame<T> : ISaveGame, IChangeTrackedSave where T : Save
     public string ToJson() => Encoding.UTF8.GetString(WriteJsonBytes().WrittenSpan);
 
     /// <summary>The record in its stored form: the JSON's UTF-8 bytes in Base64, that text's bytes in Base64 again.</summary>
-    public string ToStoredText()
-    {
-        var json = WriteJsonBytes().WrittenSpan;
-        var once = new byte[Base64.GetMaxEncodedToUtf8Length(json.Length)];
-        Base64.EncodeToUtf8(json, once, out _, out var written);
-        return Convert.ToBase64String(once, 0, written);
-    }
+    public string ToStoredText() => Encode(WriteJsonBytes().WrittenSpan);
 
     /// <summary>
     /// Reads a stored text: plain JSON when it starts with "{", otherwise the doubly Base64-encoded form.
@@ -177,6 +172,45 @@ public abstract class SaveGame<T> : ISaveGame, IChangeTrackedSave where T : Save
 
     /// <summary>The text whose UTF-8 bytes <paramref name="text"/> encodes; throws on bad Base64 or bytes that are not UTF-8.</summary>
     public static string Base64Decode(string text) => s_StrictUtf8.GetString(Convert.FromBase64String(text));
+
+    /// <summary>Writes the record's JSON into the reused scratch buffer.</summary>
+    private ReadOnlySpan<byte> WriteScratch()
+    {
+        m_Scratch ??= new ArrayBufferWriter<byte>(4096);
+        m_Scratch.ResetWrittenCount();
+        if (m_ScratchWriter is null)
+        {
+            m_ScratchWriter = new Utf8JsonWriter(m_Scratch, SaveJson.WriterOptions);
+        }
+        else
+        {
+            m_ScratchWriter.Reset(m_Scratch);
+        }
+
+        RecordFormat.Write(m_ScratchWriter, (T)this);
+        m_ScratchWriter.Flush();
+        return m_Scratch.WrittenSpan;
+    }
+
+    /// <summary>Remembers <paramref name="json"/> as the last stored and gives its stored form.</summary>
+    private string StoreScratch(ReadOnlySpan<byte> json)
+    {
+        if (m_LastJson.Length < json.Length)
+        {
+            m_LastJson = new byte[json.Length * 2];
+        }
+
+        json.CopyTo(m_LastJson);
+        m_LastJsonLength = json.Length;
+        return Encode(json);
+    }
+
+    private static string Encode(ReadOnlySpan<byte> json)
+    {
+        var once = new byte[Base64.GetMaxEncodedToUtf8Length(json.Length)];
+        Base64.EncodeToUtf8(json, once, out _, out var written);
+        return Convert.ToBase64String(once, 0, written);
+    }
 
     private ArrayBufferWriter<byte> WriteJsonBytes()
     {

@@ -38,7 +38,9 @@ public sealed class SavePointTests
         points.SaveNow();
         var writes = store.StringWrites;
         points.SaveNow();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         points.SaveNow();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(writes, store.StringWrites);
 
         game.Data.Gold += 5;
