@@ -189,7 +189,7 @@ public static class Program
     }
 
     /// <summary>
-    /// A terminate signal (Ctrl+C, a closed terminal, Ctrl+\\, logging out, a service manager)
+    /// A terminate signal (Ctrl+C, a closed terminal, Ctrl+\, logging out, a service manager)
     /// closes the window the usual way, so the game saves; a second one ends the process at once.
     /// </summary>
     private static PosixSignalRegistration? CloseOnTerminate(VarnGame game, PosixSignal signal)
