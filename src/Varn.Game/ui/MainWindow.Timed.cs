@@ -323,9 +323,9 @@ public sealed partial class MainWindow
         btnPhone?.OnClick.Add(() => Click("11", "RedeemWindow"));
         btnArchive?.OnClick.Add(() => Click("5", "CollectWindow"));
         btnTask?.OnClick.Add(() => Click("6", "DailyTaskWindow"));
-        btnSetting?.OnClick.Add(() => Click("1", "SettingWindow"));
-        btnHelp?.OnClick.Add(() => Click(null, "GameInstructionsWindow"));
-        btnDebug?.OnClick.Add(() => Click(null, "TestWindow"));
+        btnSetting?.OnClick.Add(OnClickSetting);
+        btnHelp?.OnClick.Add(OnClickHelp);
+        btnDebug?.OnClick.Add(OnClickDebug);
         btnFever?.OnClick.Add(() =>
         {
             GameTagHelper.Statics512(GameTagConstcs.s_tips, "2", null, null);
@@ -343,6 +343,16 @@ public sealed partial class MainWindow
 
         NotYet(window);
     }
+
+    public void OnClickSetting()
+    {
+        GameTagHelper.Statics512(GameTagConstcs.c_index, null, "1", null);
+        WinFty.OpenSettingWindow();
+    }
+
+    public void OnClickHelp() => WinFty.OpenGameInstructionsWindow(RuleIndex.GAME_COMMON);
+
+    public void OnClickDebug() => WinFty.OpenTestWindow();
 
     public void OnClickFill()
     {
