@@ -143,4 +143,25 @@ public sealed class SettingWindowTests
         Assert.True(ran);
         Assert.Empty(world.Audio.Played);
     }
+
+    [Fact]
+    public void A_tap_on_the_close_button_closes_the_settings_and_drops_no_ball_on_the_board_behind()
+    {
+        using var world = new WindowsWorld();
+        var settings = OpenSettings(world);
+        world.Game.Headless.RunSeconds(0.5f);
+        var close = WindowsWorld.Button(settings, "btnClose");
+        var balls = world.Data.RemainBallCount;
+        var dropped = world.Data.HistoryDropBallCount;
+
+        world.Game.Headless.Tap(close.LocalToGlobal(new Vector2(close.Width / 2, close.Height / 2)));
+        world.Game.Headless.RunSeconds(1);
+
+        Assert.Null(WindowsWorld.Window<SettingWindow>());
+        Assert.Equal((balls, dropped), (world.Data.RemainBallCount, world.Data.HistoryDropBallCount));
+
+        // The next tap is the board's again.
+        world.Game.Headless.Tap(new Vector2(540, 900));
+        Assert.Equal(dropped + 1, world.Data.HistoryDropBallCount);
+    }
 }
