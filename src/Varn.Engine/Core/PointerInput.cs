@@ -30,7 +30,7 @@ public sealed class PointerInput
     /// release included, belongs to the UI. A button that closes its window on release would
     /// otherwise hand that release to the board behind it (a tap on "close" dropping a ball).
     /// </summary>
-    public bool IsOverUi => m_PressBeganOverUi || (OverUiProbe?.Invoke(Position) ?? false);
+    public bool IsOverUi => (m_PressBeganOverUi && (Held || Up)) || (OverUiProbe?.Invoke(Position) ?? false);
 
     private bool m_PressBeganOverUi;
 
@@ -47,13 +47,10 @@ public sealed class PointerInput
         Held = held;
         Position = position;
         Wheel = wheel;
+        // Kept until the next press: a host may feed a frame twice (its own device, then a script).
         if (pressedSinceLastFrame)
         {
             m_PressBeganOverUi = OverUiProbe?.Invoke(position) ?? false;
-        }
-        else if (!held && !releasedSinceLastFrame)
-        {
-            m_PressBeganOverUi = false;
         }
     }
 

@@ -93,6 +93,20 @@ public sealed class InputAndHitTests
         host.Press(overNothing);
         host.Frame();
         Assert.False(Input.IsPointerOverUi);
+        host.Release();
+        host.Frame();
+
+        // A host that feeds a frame twice (its idle mouse, then a scripted tap) keeps the gesture too.
+        panel.Visible = true;
+        var pointer = host.Runtime.Pointer;
+        pointer.Feed(true, overBox, true, false);
+        panel.Visible = false;
+        pointer.Feed(false, overNothing, false, false);
+        pointer.Feed(true, overNothing, false, false);
+        Assert.True(pointer.IsOverUi);
+        pointer.Feed(false, overNothing, false, false);
+        pointer.Feed(false, overNothing, false, true);
+        Assert.True(pointer.IsOverUi);
     }
 
     [Fact]
