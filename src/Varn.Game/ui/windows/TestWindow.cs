@@ -99,11 +99,11 @@ public sealed class TestWindow : FWindow
         yield return ("n36", () => data.UsedAddTime = UsedBoosterCount);
         yield return ("n37", () => data.UsedFillTime = UsedBoosterCount);
         yield return ("n38", () => data.UsedGetBallTime = UsedGetBallCount);
-        yield return ("n47", () => WindowHooks.ShowLuckyPackage());
-        yield return ("n48", () => WindowHooks.SetAllPrizeProgress(0.99f));
-        yield return ("n49", () => WindowHooks.SetAllPrizeProgress(0f));
-        yield return ("n51", () => WindowHooks.SetAllPrizeProgress(0.9f));
-        yield return ("n50", () => WindowHooks.SetBallPrizeCount(10));
+        yield return ("n47", () => WindowHooks.SetLuckyPackageShow_test());
+        yield return ("n48", () => WindowHooks.SetAllPrizePercent_test(0.99f));
+        yield return ("n49", () => WindowHooks.SetAllPrizePercent_test(0f));
+        yield return ("n51", () => WindowHooks.SetAllPrizePercent_test(0.9f));
+        yield return ("n50", () => WindowHooks.SetBallPrizeCount10_test());
         yield return ("n34", Close);
     }
 

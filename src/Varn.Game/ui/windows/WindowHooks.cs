@@ -32,14 +32,14 @@ public static class WindowHooks
     /// <summary><c>SlotMachineCfg.GetRandomDino()</c>: a dinosaur id the slot machine could give (until it is in, any of 1..26).</summary>
     public static Func<int> GetRandomDino { get; set; } = null!;
 
-    /// <summary>The prize module's test operation that flies a lucky package in now.</summary>
-    public static Action ShowLuckyPackage { get; set; } = null!;
+    /// <summary><c>LuckyPackageMgr.SetLuckyPackageShow_test()</c>: the next lucky package may fly in at once.</summary>
+    public static Action SetLuckyPackageShow_test { get; set; } = null!;
 
-    /// <summary>The prize module's test setter of every prize's progress (0..1 of the chips needed).</summary>
-    public static Action<float> SetAllPrizeProgress { get; set; } = null!;
+    /// <summary><c>RealMgr.SetAllPrizePercent_test(per)</c>: every prize at that share (0..1) of the chips it needs.</summary>
+    public static Action<float> SetAllPrizePercent_test { get; set; } = null!;
 
-    /// <summary>The prize module's test setter of the ball prize's count.</summary>
-    public static Action<int> SetBallPrizeCount { get; set; } = null!;
+    /// <summary><c>RealMgr.SetBallPrizeCount10_test()</c>: the ball prize at 10 chips.</summary>
+    public static Action SetBallPrizeCount10_test { get; set; } = null!;
 
     /// <summary>Back to the defaults (tests, or a host that starts a new game).</summary>
     public static void Reset()
@@ -49,9 +49,9 @@ public static class WindowHooks
         DebugPlay = static (itemType, mystery) => Missing("slot machine", $"test spin {itemType}/{mystery}");
         GetRandomCat = static () => GameRandom.Range(1, 18);
         GetRandomDino = static () => GameRandom.Range(1, 27);
-        ShowLuckyPackage = static () => Missing("prize module", "lucky package");
-        SetAllPrizeProgress = static progress => Missing("prize module", $"prize progress {progress}");
-        SetBallPrizeCount = static count => Missing("prize module", $"ball prize count {count}");
+        SetLuckyPackageShow_test = static () => Missing("prize module", "lucky package");
+        SetAllPrizePercent_test = static per => Missing("prize module", $"prize progress {per}");
+        SetBallPrizeCount10_test = static () => Missing("prize module", "ball prize count");
     }
 
     private static void Missing(string part, string what) => GameStart.Log($"{what}: the {part} is not in this build yet");

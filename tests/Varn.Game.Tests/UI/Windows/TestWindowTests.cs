@@ -146,9 +146,9 @@ public sealed class TestWindowTests : IDisposable
     public void The_rating_ad_and_prize_buttons_reach_their_windows_host_and_module()
     {
         var prize = new List<string>();
-        WindowHooks.ShowLuckyPackage = () => prize.Add("package");
-        WindowHooks.SetAllPrizeProgress = p => prize.Add("progress " + p.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        WindowHooks.SetBallPrizeCount = n => prize.Add("balls " + n);
+        WindowHooks.SetLuckyPackageShow_test = () => prize.Add("package");
+        WindowHooks.SetAllPrizePercent_test = p => prize.Add("progress " + p.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        WindowHooks.SetBallPrizeCount10_test = () => prize.Add("balls 10");
         using var world = new WindowsWorld();
         var window = Open(world);
 
