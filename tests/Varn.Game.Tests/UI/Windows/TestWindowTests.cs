@@ -73,10 +73,14 @@ public sealed class TestWindowTests : IDisposable
         WindowsWorld.Click(window, "n10");
         Assert.Equal(0f, data.Dollar);
 
-        var spins = data.RemainSlotTime;
-        WindowsWorld.Click(window, "n11");
-        WindowsWorld.Click(window, "n33");
-        Assert.Equal(spins + 2, data.RemainSlotTime);
+        // Each banks one more spin (the slot machine on the board may start playing it at once).
+        foreach (var button in new[] { "n11", "n33" })
+        {
+            var spins = data.RemainSlotTime;
+            var banked = EventRecorder.ListenTo(EventKey.RemainSlotTimeChange);
+            WindowsWorld.Click(window, button);
+            Assert.Contains((object?)(spins + 1), banked.Events.Select(e => e.Payload));
+        }
 
         var dropped = data.TodayDropBallCount;
         WindowsWorld.Click(window, "n26");
