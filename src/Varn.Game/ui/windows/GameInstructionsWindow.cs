@@ -35,6 +35,8 @@ public sealed class GameInstructionsWindow : FWindow
 
     private const float PageBottomMargin = 40f;
 
+    private bool m_CloseWired;
+
     public GList? scorllList;
     public GList? rulesList;
     public readonly Dictionary<RuleIndex, GComponent> itemDic = [];
@@ -46,7 +48,11 @@ public sealed class GameInstructionsWindow : FWindow
         base.OnShown();
         initIndex = userData is RuleIndex index ? index : RuleIndex.GAME_COMMON;
         InitView();
-        FGUIExt.AddButtonListener(contentPane, "closeBtn", Close);
+        if (!m_CloseWired)
+        {
+            // Once: the window may be shown again while it exists.
+            m_CloseWired = FGUIExt.AddButtonListener(contentPane, "closeBtn", Close) is not null;
+        }
     }
 
     public void InitView()

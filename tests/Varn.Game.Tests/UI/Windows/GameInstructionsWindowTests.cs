@@ -46,6 +46,14 @@ public sealed class GameInstructionsWindowTests : IDisposable
         var page = slot.itemDic[RuleIndex.GAME_SLOT];
         Assert.True(page.Y > 0);
         Assert.Equal(MathF.Min(page.Y, slot.scorllList!.MaxScrollY), slot.scorllList.ScrollY, 0.5f);
+
+        // Asked for again while open: the pages are built anew, not added twice, and it still closes.
+        var again = Open(world, RuleIndex.GAME_COMMON);
+        Assert.Same(slot, again);
+        Assert.Equal(2, again.rulesList!.NumChildren);
+        Assert.Equal(0f, again.scorllList!.ScrollY);
+        WindowsWorld.Click(again, "closeBtn");
+        Assert.Null(WindowsWorld.Window<GameInstructionsWindow>());
     }
 
     [Fact]
