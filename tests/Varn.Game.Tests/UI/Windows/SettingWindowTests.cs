@@ -164,4 +164,53 @@ public sealed class SettingWindowTests
         world.Game.Headless.Tap(new Vector2(540, 900));
         Assert.Equal(dropped + 1, world.Data.HistoryDropBallCount);
     }
+
+    [Fact]
+    public void Switching_sound_off_over_a_playing_spin_loop_and_music_stops_both_and_closing_the_settings_resumes_neither()
+    {
+        using var world = new WindowsWorld();
+        var output = new VoiceRecorder();
+        world.Game.World.Runtime.Audio = output;
+        SoundMgr.PlayFeverBGM();
+        SoundMgr.PlayLoopSlotMachine();
+        Assert.Equal(2, output.Voices.Count(v => v.IsPlaying));
+
+        var settings = OpenSettings(world);
+        WindowsWorld.Click(settings, "btnMusic");
+        WindowsWorld.Click(settings, "btnClose");
+        world.Game.Headless.RunSeconds(1);
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.All(output.Voices, v => Assert.False(v.IsPlaying));
+    }
+
+    /// <summary>The audio output as the engine drives it: every voice it was asked for, with its state.</summary>
+    private sealed class VoiceRecorder : IAudioOutput
+    {
+        public List<IVoice> Voices { get; } = [];
+
+        public IVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            var voice = new Voice(loop);
+            Voices.Add(voice);
+            return voice;
+        }
+
+        private sealed class Voice(bool loop) : IVoice
+        {
+            private readonly bool m_Loop = loop;
+
+            public bool IsPlaying { get; private set; } = loop;
+
+            public void SetVolume(float volume)
+            {
+            }
+
+            public void Pause() => IsPlaying = false;
+
+            public void Resume() => IsPlaying = m_Loop;
+
+            public void Stop() => IsPlaying = false;
+        }
+    }
 }
