@@ -329,7 +329,8 @@ public sealed partial class MainWindow
         btnFever?.OnClick.Add(() =>
         {
             GameTagHelper.Statics512(GameTagConstcs.s_tips, "2", null, null);
-            Click("10", "SlotExplainWindow");
+            GameTagHelper.Statics512(GameTagConstcs.c_index, null, "10", null);
+            WinFty.OpenSlotExplainWindow();
         });
     }
 
