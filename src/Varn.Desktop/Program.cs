@@ -117,7 +117,14 @@ public static class Program
         }
 
         var logSwitch = options.LogSwitch;
-        StartUpHost.Use(() => SdkDefaultProxy.create(logSwitch));
+        if (options.HostSdk is { } hostSdk && JavaHostSdk.Start(hostSdk))
+        {
+            StartUpHost.Use(SdkAndroidProxy.create);
+        }
+        else
+        {
+            StartUpHost.Use(() => SdkDefaultProxy.create(logSwitch));
+        }
         StartScene.Register(game.Runtime);
         BoardScene.Register(game.Runtime);
         if (options.Autoplay)

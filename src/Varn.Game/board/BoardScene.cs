@@ -23,6 +23,7 @@ public static class BoardScene
     {
         runtime.Scenes.Register(BuildIndex, SceneName, Build);
         RegisterTemplates(runtime.Resources);
+        PrizeModels.Register(runtime.Resources);
     }
 
     /// <summary>The board objects the scene made (tests and the host reach them here).</summary>
