@@ -73,3 +73,17 @@ public sealed class GuideWindowTests(VirtualDisplay display) : IDisposable
         && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
         && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }
+
+/// <summary>A data folder of a player who has seen the first-play guide, for window tests about something else.</summary>
+public static class ReturningPlayer
+{
+    /// <summary>Writes a game record with the guide seen (everything else as on a fresh save) into the folder's store.</summary>
+    public static string Seed(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var store = Varn.Engine.SqliteKeyValueStore.Open(folder);
+        store.SetString(SaveData.KEY, new SaveData { hasShowGuide = true }.ToStoredText());
+        store.Flush();
+        return folder;
+    }
+}

@@ -20,20 +20,6 @@ public sealed class TestWindow : FWindow
     public const int UsedBoosterCount = 45;
     public const int UsedGetBallCount = 40;
 
-    // The slot machine's results (its SlotMathcineItemType values) that the test spins force.
-    private static class Result
-    {
-        public const int MysteryItem = 2;
-        public const int GoldBallx10 = 3;
-        public const int GoldBallx20 = 4;
-        public const int GoldBallx30 = 5;
-        public const int GoldBallx50 = 6;
-        public const int DollarBallx5 = 7;
-        public const int DollarBallx10 = 8;
-        public const int DollarBallx20 = 9;
-        public const int DollarBallx30 = 10;
-    }
-
     protected override void OnInit()
     {
         base.OnInit();
@@ -59,20 +45,20 @@ public sealed class TestWindow : FWindow
         yield return ("n10", () => data.Dollar = 0f);
         yield return ("n11", () => data.RemainSlotTime += 1);
         yield return ("n33", () => data.RemainSlotTime += 1);
-        yield return ("n12", () => Spin(Result.GoldBallx10));
-        yield return ("n42", () => Spin(Result.GoldBallx10));
-        yield return ("n43", () => Spin(Result.GoldBallx20));
-        yield return ("n44", () => Spin(Result.GoldBallx30));
-        yield return ("n45", () => Spin(Result.GoldBallx50));
-        yield return ("n46", () => Spin(Result.DollarBallx5));
-        yield return ("n13", () => Spin(Result.DollarBallx10));
-        yield return ("n39", () => Spin(Result.DollarBallx10));
-        yield return ("n40", () => Spin(Result.DollarBallx20));
-        yield return ("n41", () => Spin(Result.DollarBallx30));
-        yield return ("n14", () => Spin(Result.MysteryItem, MysteryItemType.Amazon));
-        yield return ("n15", () => Spin(Result.MysteryItem, MysteryItemType.Doll));
-        yield return ("n16", () => Spin(Result.MysteryItem, MysteryItemType.PhoneChip));
-        yield return ("n17", () => Spin(Result.MysteryItem, MysteryItemType.Dinosaur));
+        yield return ("n12", () => Spin(SlotMathcineItemType.GoldBallx10));
+        yield return ("n42", () => Spin(SlotMathcineItemType.GoldBallx10));
+        yield return ("n43", () => Spin(SlotMathcineItemType.GoldBallx20));
+        yield return ("n44", () => Spin(SlotMathcineItemType.GoldBallx30));
+        yield return ("n45", () => Spin(SlotMathcineItemType.GoldBallx50));
+        yield return ("n46", () => Spin(SlotMathcineItemType.DollarBallx5));
+        yield return ("n13", () => Spin(SlotMathcineItemType.DollarBallx10));
+        yield return ("n39", () => Spin(SlotMathcineItemType.DollarBallx10));
+        yield return ("n40", () => Spin(SlotMathcineItemType.DollarBallx20));
+        yield return ("n41", () => Spin(SlotMathcineItemType.DollarBallx30));
+        yield return ("n14", () => Spin(SlotMathcineItemType.MysteryItem, MysteryItemType.Amazon));
+        yield return ("n15", () => Spin(SlotMathcineItemType.MysteryItem, MysteryItemType.Doll));
+        yield return ("n16", () => Spin(SlotMathcineItemType.MysteryItem, MysteryItemType.PhoneChip));
+        yield return ("n17", () => Spin(SlotMathcineItemType.MysteryItem, MysteryItemType.Dinosaur));
         yield return ("n18", () => data.Amazon = Math.Min(data.Amazon + 1, MaxAmazon));
         yield return ("n19", () => data.Amazon = Math.Min(data.Amazon + 99, MaxAmazon));
         yield return ("n20", () => data.PhoneChip = Math.Min(data.PhoneChip + 1, MaxPhoneChip));
@@ -110,7 +96,7 @@ public sealed class TestWindow : FWindow
     /// <summary>Gold grows up to the largest amount it can hold instead of wrapping round to a debt.</summary>
     private static void AddGold(GameData data, int amount) => data.Gold = (int)Math.Min((long)data.Gold + amount, int.MaxValue);
 
-    private static void Spin(int result, MysteryItemType mystery = 0) => WindowHooks.DebugPlay(result, (int)mystery);
+    private static void Spin(SlotMathcineItemType result, MysteryItemType mystery = 0) => WindowHooks.DebugPlay((int)result, (int)mystery);
 
     private static void AddItems(GameData data, MysteryItemType type, int count)
     {

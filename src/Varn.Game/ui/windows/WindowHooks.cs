@@ -1,12 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
+using Reward;
 
 namespace Varn;
 
 /// <summary>
-/// What the rules and test windows need from the prize module and the slot machine, which join the
-/// game in their own time: each member is named after the call it stands for and is set where that
-/// call exists. Until then the rules window shows the two game pages only and the cheats that need
-/// the missing part write a log line and change nothing. Tests set members to observe the calls and
+/// What the rules and test windows ask of the prize module and the slot machine: each member is
+/// named after the call it stands for. While the prize module has not started (or the board has no
+/// slot machine) the calls change nothing. Tests set members to observe the calls and
 /// <see cref="Reset"/> afterwards.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Members keep the names of the calls they stand for.")]
@@ -26,10 +26,10 @@ public static class WindowHooks
     /// <summary><c>SlotMachineMgr.DebugPlay(itemType, mystery, false)</c>: a test spin with a forced result.</summary>
     public static Action<int, int> DebugPlay { get; set; } = null!;
 
-    /// <summary><c>SlotMachineCfg.GetRandomCat()</c>: a doll id the slot machine could give (until it is in, any of 1..17).</summary>
+    /// <summary><c>SlotMachineCfg.GetRandomCat()</c>: a doll id the slot machine could give.</summary>
     public static Func<int> GetRandomCat { get; set; } = null!;
 
-    /// <summary><c>SlotMachineCfg.GetRandomDino()</c>: a dinosaur id the slot machine could give (until it is in, any of 1..26).</summary>
+    /// <summary><c>SlotMachineCfg.GetRandomDino()</c>: a dinosaur id the slot machine could give.</summary>
     public static Func<int> GetRandomDino { get; set; } = null!;
 
     /// <summary><c>LuckyPackageMgr.SetLuckyPackageShow_test()</c>: the next lucky package may fly in at once.</summary>
@@ -44,15 +44,16 @@ public static class WindowHooks
     /// <summary>Back to the defaults (tests, or a host that starts a new game).</summary>
     public static void Reset()
     {
-        IsFunOpen = static () => false;
-        GetPrizeNames = static () => null;
-        DebugPlay = static (itemType, mystery) => Missing("slot machine", $"test spin {itemType}/{mystery}");
-        GetRandomCat = static () => GameRandom.Range(1, 18);
-        GetRandomDino = static () => GameRandom.Range(1, 27);
-        SetLuckyPackageShow_test = static () => Missing("prize module", "lucky package");
-        SetAllPrizePercent_test = static per => Missing("prize module", $"prize progress {per}");
-        SetBallPrizeCount10_test = static () => Missing("prize module", "ball prize count");
+        IsFunOpen = static () => Prize()?.FuncController.IsFunOpen() ?? false;
+        GetPrizeNames = static () => Prize()?.GetPrizeInfos().ToDictionary(static p => p.Key, static p => p.Value.name);
+        DebugPlay = static (itemType, mystery) => (GameMgr.SlotMachineMgr as SlotMachineMgr)?.DebugPlay(itemType, mystery, false);
+        GetRandomCat = SlotMachineCfg.GetRandomCat;
+        GetRandomDino = SlotMachineCfg.GetRandomDino;
+        SetLuckyPackageShow_test = static () => Prize()?.LuckyPackageMgr.SetLuckyPackageShow_test();
+        SetAllPrizePercent_test = static per => Prize()?.SetAllPrizePercent_test(per);
+        SetBallPrizeCount10_test = static () => Prize()?.SetBallPrizeCount10_test();
     }
 
-    private static void Missing(string part, string what) => GameStart.Log($"{what}: the {part} is not in this build yet");
+    // The prize module once the board has started it; never created from here.
+    private static RealMgr? Prize() => RealMgr.HasInstance && RealMgr.Instance.HasInit ? RealMgr.Instance : null;
 }
