@@ -21,6 +21,7 @@ public sealed class HostOptions
           --gallery <folder>         render every item of every UI package to PNG files and exit
           --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
+          --remote-config <file>     A/B content to play with instead of the shipped one (default: remote-config.json in the data folder, if there)
           --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
@@ -31,6 +32,9 @@ public sealed class HostOptions
     public IReadOnlyList<string> Arguments { get; private init; } = [];
 
     public string? DataDir { get; private set; }
+
+    /// <summary>The remote-configuration file given on the command line, or null for the data folder's.</summary>
+    public string? RemoteConfigPath { get; private set; }
 
     public int Width { get; private set; } = DefaultWidth;
 
@@ -114,6 +118,9 @@ public sealed class HostOptions
                 {
                     case "--data-dir":
                         options.DataDir = Value();
+                        break;
+                    case "--remote-config":
+                        options.RemoteConfigPath = Value();
                         break;
                     case "--size":
                         (options.Width, options.Height) = ParseSize(Value());

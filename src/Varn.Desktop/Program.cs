@@ -38,7 +38,8 @@ public static class Program
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
-        CrashReporter.Folder = DataFolder.Resolve(args);
+        var dataFolder = DataFolder.Resolve(args);
+        CrashReporter.Folder = dataFolder;
         CrashReporter.ShowMessage = CrashMessage.Show;
 
         if (options.GalleryFolder is { } gallery)
@@ -52,7 +53,8 @@ public static class Program
             var audio = MonoGameAudioOutput.Create();
             runtime = new Runtime(new RuntimeOptions
             {
-                Store = CreateStore(args),
+                // "save.db" in the data folder; a folder that cannot be written gives a store in memory (logged).
+                Store = SqliteKeyValueStore.Open(dataFolder),
                 Seed = options.Seed,
                 Audio = audio,
                 ScreenWidth = options.Width,
@@ -64,7 +66,7 @@ public static class Program
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
             {
-                ComposeGame(game, options);
+                ComposeGame(game, options, dataFolder);
                 game.Run();
                 game.SendQuit();
                 exitCode = game.ExitCode;
@@ -90,14 +92,8 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// The saved game: "save.db" in the user's data folder, or in <c>--data-dir</c> or
-    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store in memory (logged).
-    /// </summary>
-    internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
-
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
-    private static void ComposeGame(VarnGame game, HostOptions options)
+    private static void ComposeGame(VarnGame game, HostOptions options, string dataFolder)
     {
         Application.UrlOpener = BrowserLauncher.Open;
         UiPreview.RegisterFonts();
@@ -117,7 +113,8 @@ public static class Program
         }
 
         var logSwitch = options.LogSwitch;
-        StartUpHost.Use(() => SdkDefaultProxy.create(logSwitch));
+        var remoteConfig = options.RemoteConfigPath ?? Path.Combine(dataFolder, RemoteConfigFile.FileName);
+        StartUpHost.Use(() => SdkDesktopProxy.create(logSwitch, remoteConfig));
         StartScene.Register(game.Runtime);
         BoardScene.Register(game.Runtime);
         if (options.Autoplay)
