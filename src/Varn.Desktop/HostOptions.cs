@@ -22,7 +22,8 @@ public sealed class HostOptions
           --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
           --remote-config <file>     A/B content to play with instead of the shipped one (default: remote-config.json in the data folder, if there)
-          --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
+          --debug                    switch the game's debug log on: the DEBUG button, the debug lines, a log file (also VARN_LOG=1)
+          --no-log                   keep the debug log off, as it is for players (also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
           --help                     show this text
@@ -49,11 +50,13 @@ public sealed class HostOptions
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>The environment variable that switches the debug log off when set to 0, "off" or "false".</summary>
+    /// <summary>The environment variable that switches the debug log on (1, "on", "true", "yes") or off (0, "off", "false", "no").</summary>
     public const string LogEnvironmentVariable = "VARN_LOG";
 
-    /// <summary>The SDK's log switch: on unless <c>--no-log</c> or <c>VARN_LOG=0</c> turned it off.</summary>
-    public bool LogSwitch { get; private set; } = true;
+    /// <summary>The SDK's log switch: off for players; on with <c>--debug</c> or <c>VARN_LOG=1</c> (the command line wins).</summary>
+    public bool LogSwitch { get; private set; }
+
+    private bool? m_LogFlag;
 
     /// <summary>Screenshots taken on the way, by frame.</summary>
     public IReadOnlyList<(int Frame, string Path)> Shots => m_Shots;
@@ -64,9 +67,13 @@ public sealed class HostOptions
     private readonly List<(int Frame, string Path)> m_Shots = [];
     private readonly List<(int Frame, float X, float Y)> m_Taps = [];
 
-    /// <summary>Reads <see cref="LogEnvironmentVariable"/>: 0, "off", "false" and "no" switch the log off; anything else leaves it.</summary>
-    public static bool LogSwitchFromEnvironment(string? value) =>
-        value?.Trim().ToLowerInvariant() is not ("0" or "off" or "false" or "no");
+    /// <summary>Reads <see cref="LogEnvironmentVariable"/>: true or false for a plain yes or no, null (no say) for anything else.</summary>
+    public static bool? LogSwitchFromEnvironment(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "1" or "on" or "true" or "yes" => true,
+        "0" or "off" or "false" or "no" => false,
+        _ => null,
+    };
 
     /// <summary>"Package/Component" to show on its own, or null.</summary>
     public string? Preview { get; private set; }
@@ -147,7 +154,10 @@ public sealed class HostOptions
                         options.m_Taps.Add(ParseTap(Value()));
                         break;
                     case "--no-log":
-                        options.LogSwitch = false;
+                        options.m_LogFlag = false;
+                        break;
+                    case "--debug":
+                        options.m_LogFlag = true;
                         break;
                     case "--demo":
                         options.Demo = true;
@@ -169,10 +179,7 @@ public sealed class HostOptions
             }
         }
 
-        if (!LogSwitchFromEnvironment(Environment.GetEnvironmentVariable(LogEnvironmentVariable)))
-        {
-            options.LogSwitch = false;
-        }
+        options.LogSwitch = options.m_LogFlag ?? LogSwitchFromEnvironment(Environment.GetEnvironmentVariable(LogEnvironmentVariable)) ?? false;
 
         if (options.ScreenshotPath is not null)
         {

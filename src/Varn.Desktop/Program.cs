@@ -40,6 +40,7 @@ public static class Program
             Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
         var dataFolder = DataFolder.Resolve(args);
         CrashReporter.Folder = dataFolder;
+        using var logFile = options.LogSwitch ? DebugLogFile.Start(DebugLogFile.ChooseFolder(options, dataFolder, Environment.GetEnvironmentVariable)) : null;
         CrashReporter.ShowMessage = CrashMessage.Show;
 
         if (options.GalleryFolder is { } gallery)

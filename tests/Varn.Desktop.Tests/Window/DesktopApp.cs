@@ -86,6 +86,7 @@ public static class DesktopApp
         // A silent OpenAL device: machines without a sound card still run the real audio path.
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("VARN_DATA_DIR");
+        start.Environment.Remove("VARN_LOG");
 
         var lines = new StringBuilder();
         output = lines;

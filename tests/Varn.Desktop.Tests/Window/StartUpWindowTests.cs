@@ -21,10 +21,12 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         string[] taps = ["--tap", "420:300,1000", "--tap", "450:360,1040", "--tap", "480:260,960", "--tap", "510:330,1080", "--tap", "540:290,1020"];
 
         var run = await DesktopApp.RunAsync(displayName,
-            ["--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "8:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
+            ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "8:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("SdkManager_Game--OnGameEnter", run.Output, StringComparison.Ordinal);
+        // With --debug the log also goes to a file in the data folder.
+        Assert.Contains("SdkManager_Game--OnGameEnter", File.ReadAllText(Path.Combine(m_Temp, "data", "varn.log")), StringComparison.Ordinal);
 
         using (var loading = SKBitmap.Decode(loadingShot))
         {
@@ -46,6 +48,21 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         Assert.Contains("varn: 剩余球数:", run.Output, StringComparison.Ordinal);
         Assert.True(board.Count(Band(mw, mh, 250, 1450), (_, _, c) => IsNear(0x2ECC71, c, 40) || IsGold(c)) > 300, "No balls on the board.");
         Assert.True(board.Count(Band(mw, mh, 420, 580), (_, _, c) => IsGold(c)) < 5000, "The loading window is still up.");
+    }
+
+    [Fact]
+    public async Task A_players_launch_writes_no_debug_lines_and_no_log_file()
+    {
+        var displayName = display.Require();
+        var data = Path.Combine(m_Temp, "player");
+
+        var run = await DesktopApp.RunAsync(displayName, ["--data-dir", data, "--frames", "60"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("first frame", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("varn: ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("SdkManager_Game--", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "varn.log")));
     }
 
     public void Dispose()
