@@ -81,6 +81,13 @@ public sealed class HostOptions
     /// <summary>Folder to render the UI packages into (no window opens), or null.</summary>
     public string? GalleryFolder { get; private set; }
 
+    /// <summary>
+    /// A scripted run (<c>--frames</c>, <c>--screenshot</c>, <c>--tap</c>, <c>--shot</c>,
+    /// <c>--autoplay</c>): each frame advances the game by a fixed time, so the run does the same
+    /// on a fast machine and on a loaded one.
+    /// </summary>
+    public bool IsScripted => Frames is not null || Autoplay || m_Taps.Count > 0 || m_Shots.Count > 0;
+
     /// <summary>Run the engine's peg-field demo instead of the game's board.</summary>
     public bool Demo { get; private set; }
 

@@ -57,6 +57,8 @@ public static class Program
                 // "save.db" in the data folder; a folder that cannot be written gives a store in memory (logged).
                 Store = SqliteKeyValueStore.Open(dataFolder),
                 Seed = options.Seed,
+                Clock = ScriptedClock(options),
+                DeterministicPhysics = options.IsScripted,
                 Audio = audio,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
@@ -92,6 +94,24 @@ public static class Program
             }
         }
     }
+
+    /// <summary>
+    /// A scripted run's clock moves with its frames only (the window advances it), so the run
+    /// does not depend on how fast the machine is. With <c>--seed</c> it also starts at a fixed
+    /// moment, so two runs write the same saved game; otherwise at the real time.
+    /// </summary>
+    private static ManualClock? ScriptedClock(HostOptions options)
+    {
+        if (!options.IsScripted)
+        {
+            return null;
+        }
+
+        return new ManualClock(options.Seed is null ? new SystemClock().UtcNowMilliseconds : ScriptedStartMilliseconds);
+    }
+
+    /// <summary>2026-03-02 10:00:00 UTC, a Monday morning away from any midnight: where a seeded scripted run's clock starts.</summary>
+    public const long ScriptedStartMilliseconds = 1_772_445_600_000;
 
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
     private static void ComposeGame(VarnGame game, HostOptions options, string dataFolder)

@@ -19,6 +19,9 @@ public sealed class VarnGame : Game
 {
     public const string Title = "Varn Drop";
 
+    /// <summary>The time one frame of a scripted run advances the game, whatever the machine's real frame time.</summary>
+    public const float ScriptedFrameSeconds = 1f / 60f;
+
     /// <summary>Frames after which start-up work (loading, first glyphs, first buffers) is done.</summary>
     private const int SteadyAfterFrames = 30;
 
@@ -38,6 +41,8 @@ public sealed class VarnGame : Game
     private bool m_Resizing;
     private bool m_QuitSent;
     private long m_FramesDrawn;
+    private long? m_ScriptedClockStart;
+    private long m_ScriptedFrames;
     private volatile bool m_CloseRequested;
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
@@ -149,7 +154,7 @@ public sealed class VarnGame : Game
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
         FeedScriptedTaps();
-        m_Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        m_Runtime.Tick(FrameSeconds(gameTime));
         if (m_Runtime.QuitRequested || m_CloseRequested)
         {
             Exit();
@@ -214,6 +219,28 @@ public sealed class VarnGame : Game
         }
 
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// The real frame time when a person plays; a fixed step in a scripted run, whose clock (if
+    /// the program gave it one that moves by hand) moves with it.
+    /// </summary>
+    private float FrameSeconds(GameTime gameTime)
+    {
+        if (!m_Options.IsScripted)
+        {
+            return (float)gameTime.ElapsedGameTime.TotalSeconds;
+        }
+
+        if (m_Runtime.Clock is ManualClock clock)
+        {
+            // From the start, so whole milliseconds do not drift away from the frames.
+            m_ScriptedClockStart ??= clock.UtcNowMilliseconds;
+            m_ScriptedFrames++;
+            clock.UtcNowMilliseconds = m_ScriptedClockStart.Value + (long)(m_ScriptedFrames * 1000.0 / 60.0);
+        }
+
+        return ScriptedFrameSeconds;
     }
 
     /// <summary>A scripted tap holds the pointer for two frames from its frame on, then lets go.</summary>
