@@ -132,7 +132,7 @@ public sealed class VarnGame : Game
         m_Scene = new SceneRenderer(GraphicsDevice);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
         m_Text = new ScreenTextRenderer(m_Fonts);
-        m_Pointer = new PointerFeed();
+        m_Pointer = new PointerFeed(Window);
         UpdateScreenSize();
         Ready?.Invoke(this);
         base.LoadContent();

@@ -1,0 +1,55 @@
+namespace Varn.Desktop.Tests.Window;
+
+/// <summary>The pointer comes from the game's own window only: real X clicks under the virtual display.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class InputWindowTests(VirtualDisplay display) : IDisposable
+{
+    private const string DropLine = "varn: 剩余球数:";
+
+    private readonly string m_Temp = Directory.CreateTempSubdirectory("varn-input-window-").FullName;
+
+    [Fact]
+    public async Task Clicks_beside_the_window_drop_nothing_and_a_quick_click_on_the_board_drops_one_ball()
+    {
+        var displayName = display.Require();
+        XTool.Require();
+        var x = new XTool(displayName);
+        using var game = DesktopApp.Launch(displayName, ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--size", "540x960", "--frames", "1000000"]);
+        Assert.True(await game.WaitForAsync(o => o.Contains("SdkManager_Game--OnGameEnter", StringComparison.Ordinal)), game.Output);
+        var window = await x.FindAsync(game.ProcessId);
+        var (besideX, besideY) = window.X > 100 ? (window.X / 2, window.Y + (window.Height / 2)) : (window.X + window.Width + 50, window.Y + (window.Height / 2));
+        // The left of the peg field, away from the slot machine and the buttons.
+        var (boardX, boardY) = (window.X + (window.Width * 150 / 540), window.Y + (window.Height * 500 / 960));
+
+        for (var i = 0; i < 3; i++)
+        {
+            x.ClickAt(besideX, besideY);
+        }
+
+        x.ClickAt(boardX, boardY);
+        Assert.True(await game.WaitForAsync(o => o.Contains(DropLine, StringComparison.Ordinal)), "a quick click on the board dropped no ball: " + game.Output);
+
+        for (var i = 0; i < 3; i++)
+        {
+            x.ClickAt(besideX, besideY);
+        }
+
+        x.ClickAt(boardX, boardY);
+        Assert.True(await game.WaitForAsync(o => o.Split('\n').Count(l => l.Contains(DropLine, StringComparison.Ordinal)) >= 2), game.Output);
+        var run = await game.TerminateAsync();
+        Assert.Equal(2, run.Output.Split('\n').Count(l => l.Contains(DropLine, StringComparison.Ordinal)));
+        Assert.Contains("varn: 剩余球数:98", run.Output, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_Temp, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}
