@@ -154,7 +154,9 @@ public sealed class VarnGame : Game
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
         FeedScriptedTaps();
-        m_Runtime.Tick(FrameSeconds(gameTime));
+        var frameSeconds = FrameSeconds(gameTime);
+        m_Runtime.Tick(frameSeconds);
+        (m_Runtime.Audio as Audio.IAudioFrame)?.Update(frameSeconds);
         if (m_Runtime.QuitRequested || m_CloseRequested)
         {
             Exit();
@@ -349,10 +351,24 @@ public sealed class VarnGame : Game
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         var f11 = keys.IsKeyDown(Keys.F11) && !m_LastKeys.IsKeyDown(Keys.F11);
         var altEnter = alt && keys.IsKeyDown(Keys.Enter) && !m_LastKeys.IsKeyDown(Keys.Enter);
+        var escape = keys.IsKeyDown(Keys.Escape) && !m_LastKeys.IsKeyDown(Keys.Escape);
+        var mute = keys.IsKeyDown(Keys.M) && !m_LastKeys.IsKeyDown(Keys.M) && !alt;
         m_LastKeys = keys;
         if (f11 || altEnter)
         {
             ToggleFullScreen();
+        }
+
+        if (escape && m_Runtime.UIIfCreated is { } root)
+        {
+            UI.PopUpKeys.CloseTopPopUp(root);
+        }
+
+        // Not while the player types into a text field (an e-mail address has m's).
+        if (mute && m_Runtime.UIIfCreated is not { FocusedInput: not null } && m_Runtime.Audio is Audio.IAudioFrame audio)
+        {
+            audio.SetMuted(!audio.Muted);
+            Log.Info(audio.Muted ? "Sound muted (M)." : "Sound on (M).");
         }
     }
 

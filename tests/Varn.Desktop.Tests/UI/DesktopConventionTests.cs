@@ -1,0 +1,114 @@
+using Varn.Desktop.Audio;
+using Varn.Desktop.UI;
+using Varn.Engine;
+using Varn.Engine.UI;
+
+namespace Varn.Desktop.Tests.UI;
+
+/// <summary>Desktop conventions that need no window: Esc on pop-ups, the master bus.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class DesktopConventionTests
+{
+    private sealed class TestPopUp : FWindow
+    {
+    }
+
+    private sealed class TestScreen : FWindow
+    {
+        public override FWindowType windowType => FWindowType.NotDestory;
+    }
+
+    private static (FWindow Window, List<string> Clicks) Show<T>(GRoot root, string? closeButton, List<string> clicks)
+        where T : FWindow, new()
+    {
+        var window = new T { ContentPane = new GComponent() };
+        if (closeButton is not null)
+        {
+            var button = new GButton { Name = closeButton };
+            button.OnClick.Add(() => clicks.Add(typeof(T).Name + "." + closeButton));
+            window.contentPane.AddChild(button);
+        }
+
+        root.ShowWindow(window);
+        return (window, clicks);
+    }
+
+    [Fact]
+    public void Escape_clicks_the_close_button_of_the_top_pop_up_only()
+    {
+        using var host = new HeadlessHost();
+        var root = host.Runtime.UI;
+        var clicks = new List<string>();
+        Show<TestScreen>(root, "btnClose", clicks);
+        Assert.False(PopUpKeys.CloseTopPopUp(root));
+
+        Show<TestPopUp>(root, "m_btnClose", clicks);
+        Assert.True(PopUpKeys.CloseTopPopUp(root));
+        Assert.Equal(["TestPopUp.m_btnClose"], clicks);
+
+        // A pop-up without a close button asks for a choice: Esc leaves it, and the one below too.
+        var (choice, _) = Show<TestPopUp>(root, null, clicks);
+        Assert.False(PopUpKeys.CloseTopPopUp(root));
+        Assert.True(choice.IsShowing);
+        Assert.Single(clicks);
+    }
+
+    private sealed class FakeVoice(float requested, float peak) : BusVoice
+    {
+        public float Played { get; private set; } = -1;
+
+        public bool Alive { get; set; } = true;
+
+        public override bool IsAlive => Alive;
+
+        public override void Apply(float volume) => Played = volume;
+
+        public FakeVoice Start(MasterBus bus)
+        {
+            Requested = requested;
+            Peak = peak;
+            bus.Start(this);
+            return this;
+        }
+    }
+
+    [Fact]
+    public void The_master_bus_keeps_headroom_limits_a_crowd_below_full_scale_lets_go_slowly_and_mutes()
+    {
+        var bus = new MasterBus();
+        var music = new FakeVoice(0.6f, 0.9f).Start(bus);
+        Assert.Equal(0.3f, music.Played, 4);
+        Assert.Equal(1f, bus.Gain);
+
+        // A board full of coins and bonus balls: every voice is turned down before it sounds.
+        var crowd = Enumerable.Range(0, 30).Select(_ => new FakeVoice(1f, 1f).Start(bus)).ToList();
+        Assert.True(bus.WorstCaseSum() <= MasterBus.Ceiling + 1e-4f, $"worst case {bus.WorstCaseSum()}");
+        Assert.True(bus.Gain < 0.1f);
+        Assert.Equal(crowd[0].Played * 0.6f, music.Played, 4);
+
+        // The crowd ends: the gain comes back over a second or two, not at once.
+        crowd.ForEach(v => v.Alive = false);
+        bus.Update(0.1f);
+        Assert.InRange(bus.Gain, 0.05f, 0.2f);
+        for (var i = 0; i < 40; i++)
+        {
+            bus.Update(0.1f);
+        }
+
+        Assert.Equal(1f, bus.Gain);
+        Assert.Equal(1, bus.VoiceCount);
+        Assert.Equal(0.3f, music.Played, 4);
+
+        bus.SetMuted(true);
+        Assert.Equal(0f, music.Played);
+        bus.SetMuted(false);
+        Assert.Equal(0.3f, music.Played, 4);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x80 }, 1f)]
+    [InlineData(new byte[] { 0x00, 0x40, 0x00, 0xC0 }, 0.5f)]
+    [InlineData(new byte[] { 0x00, 0x00 }, 1f / 1024f)]
+    public void A_clips_peak_is_its_loudest_sample(byte[] pcm16, float expected) =>
+        Assert.Equal(expected, MasterBus.PeakOf(pcm16), 4);
+}
