@@ -26,6 +26,7 @@ public sealed class HostOptions
           --no-log                   keep the debug log off, as it is for players (also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
+          --version                  print the game's version and exit
           --help                     show this text
         """;
 
@@ -49,6 +50,8 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>The environment variable that switches the debug log on (1, "on", "true", "yes") or off (0, "off", "false", "no").</summary>
     public const string LogEnvironmentVariable = "VARN_LOG";
@@ -172,6 +175,9 @@ public sealed class HostOptions
                     case "--autoplay":
                         options.Autoplay = true;
                         break;
+                    case "--version":
+                        options.ShowVersion = true;
+                        break;
                     case "--help" or "-h":
                         options.ShowHelp = true;
                         break;
@@ -191,6 +197,12 @@ public sealed class HostOptions
         if (options.ScreenshotPath is not null)
         {
             options.Frames ??= DefaultScreenshotFrames;
+        }
+
+        if (options.Frames is { } frames && options.m_Shots.Find(s => s.Frame > frames) is { Path: not null } late)
+        {
+            error = $"--shot {late.Frame}:{late.Path} comes after the last frame (--frames {frames}), so it would never be taken.";
+            return null;
         }
 
         return options;

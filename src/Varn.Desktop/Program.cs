@@ -36,6 +36,12 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{VarnGame.Title} {Application.Version}");
+            return ExitOk;
+        }
+
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
         var dataFolder = DataFolder.Resolve(args);
@@ -46,6 +52,12 @@ public static class Program
         if (options.GalleryFolder is { } gallery)
         {
             return UiPreview.RenderGallery(gallery) ? ExitOk : ExitFailed;
+        }
+
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return ExitFailed;
         }
 
         Runtime? runtime = null;
@@ -69,6 +81,12 @@ public static class Program
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
             {
+                if (DisplayCheck.IsOffScreen(DisplayCheck.CurrentVideoDriver(), Environment.GetEnvironmentVariable))
+                {
+                    Console.Error.WriteLine(DisplayCheck.Message);
+                    return ExitFailed;
+                }
+
                 ComposeGame(game, options, dataFolder);
                 game.Run();
                 game.SendQuit();
@@ -122,7 +140,13 @@ public static class Program
         game.Ready += UiKeyboard.Install;
         if (options.Preview is { } preview)
         {
-            game.Ready += g => UiPreview.Show(g.Runtime, preview);
+            game.Ready += g =>
+            {
+                if (!UiPreview.Show(g.Runtime, preview))
+                {
+                    g.Fail(ExitFailed);
+                }
+            };
             return;
         }
 

@@ -44,6 +44,7 @@ public sealed class VarnGame : Game
     private long? m_ScriptedClockStart;
     private long m_ScriptedFrames;
     private volatile bool m_CloseRequested;
+    private bool m_Failed;
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
@@ -97,6 +98,17 @@ public sealed class VarnGame : Game
 
     public long FramesDrawn => m_FramesDrawn;
 
+    /// <summary>
+    /// Something the command line asked for cannot be done (a preview of an unknown item): the
+    /// window closes before it draws, with <paramref name="exitCode"/> and no screenshot.
+    /// </summary>
+    public void Fail(int exitCode)
+    {
+        ExitCode = exitCode;
+        m_Failed = true;
+        m_CloseRequested = true;
+    }
+
     /// <summary>Asks the window to close after the current frame, as its close button does. Safe from any thread.</summary>
     public void RequestClose() => m_CloseRequested = true;
 
@@ -149,6 +161,12 @@ public sealed class VarnGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (m_Failed)
+        {
+            Exit();
+            return;
+        }
+
         HandleShortcuts();
         TrackMinimized();
         UpdateScreenSize();
@@ -167,6 +185,11 @@ public sealed class VarnGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (m_Failed)
+        {
+            return;
+        }
+
         var device = GraphicsDevice;
         var viewport = m_Runtime.Screen.Viewport.ToViewport();
         var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);

@@ -151,6 +151,9 @@ public static class DesktopApp
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("VARN_DATA_DIR");
         start.Environment.Remove("VARN_LOG");
+        // The window tests run on the X display they name, never on a Wayland session or a driver of the caller's.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("SDL_VIDEODRIVER");
 
         var lines = new StringBuilder();
         output = lines;
