@@ -45,6 +45,9 @@ public sealed class VarnGame : Game
     private long m_ScriptedFrames;
     private volatile bool m_CloseRequested;
     private bool m_Failed;
+    private bool m_FocusLost;
+    private bool m_InBackground;
+    private bool m_ResumeFrame;
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
@@ -74,8 +77,16 @@ public sealed class VarnGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => TextInput?.Invoke(e.Character);
-        Activated += (_, _) => m_Runtime.SendApplicationFocus(true);
-        Deactivated += (_, _) => m_Runtime.SendApplicationFocus(false);
+        Activated += (_, _) =>
+        {
+            m_FocusLost = false;
+            m_Runtime.SendApplicationFocus(true);
+        };
+        Deactivated += (_, _) =>
+        {
+            m_FocusLost = true;
+            m_Runtime.SendApplicationFocus(false);
+        };
         Exiting += (_, _) => SendQuit();
     }
 
@@ -169,6 +180,24 @@ public sealed class VarnGame : Game
 
         HandleShortcuts();
         TrackMinimized();
+        if (UpdateBackground())
+        {
+            // Like a phone in the background: board time, timers and sound stand still; minimised, nothing is drawn.
+            m_Pointer!.Feed(Window, m_Runtime.Pointer);
+            if (m_Minimized)
+            {
+                SuppressDraw();
+            }
+
+            if (m_Runtime.QuitRequested || m_CloseRequested)
+            {
+                Exit();
+            }
+
+            base.Update(gameTime);
+            return;
+        }
+
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
         FeedScriptedTaps();
@@ -254,7 +283,10 @@ public sealed class VarnGame : Game
     {
         if (!m_Options.IsScripted)
         {
-            return (float)gameTime.ElapsedGameTime.TotalSeconds;
+            // Back from the background: one ordinary frame, not the time spent away (the refill catches up from timestamps).
+            var seconds = m_ResumeFrame ? ScriptedFrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+            m_ResumeFrame = false;
+            return seconds;
         }
 
         if (m_Runtime.Clock is ManualClock clock)
@@ -397,11 +429,45 @@ public sealed class VarnGame : Game
 
     private void TrackMinimized()
     {
-        var minimized = SdlEvents.IsMinimized(Window.Handle);
-        if (minimized is { } now && now != m_Minimized)
+        if (SdlEvents.IsMinimized(Window.Handle) is { } now)
         {
             m_Minimized = now;
-            m_Runtime.SendApplicationPause(now);
         }
+    }
+
+    /// <summary>
+    /// Minimised (or hidden) or without the focus, the game goes to the background as on a phone:
+    /// the application-pause path runs (the game saves there), sound pauses and board time stops;
+    /// on return the pause ends, sound resumes, and the focus callback lets the ball refill catch
+    /// up with the time spent away. True while in the background.
+    /// </summary>
+    private bool UpdateBackground()
+    {
+        // The window is shown (and may be reported hidden) while it opens: the background starts after the first frame.
+        var background = m_FramesDrawn > 0 && (m_Minimized || m_FocusLost);
+        if (background == m_InBackground)
+        {
+            return background;
+        }
+
+        m_InBackground = background;
+        var audio = m_Runtime.Audio as Audio.IAudioFrame;
+        audio?.SetPaused(background);
+        // Little CPU while nothing moves: the loop sleeps between frames when the window is inactive.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(background ? 100 : 20);
+        if (background)
+        {
+            Log.Info($"{Title}: in the background ({(m_Minimized ? "minimised" : "focus lost")}): paused and saved.");
+            m_Runtime.SendApplicationPause(true);
+        }
+        else
+        {
+            Log.Info($"{Title}: back from the background: resumed.");
+            m_ResumeFrame = true;
+            m_Runtime.SendApplicationPause(false);
+            m_Runtime.SendApplicationFocus(true);
+        }
+
+        return background;
     }
 }

@@ -8,4 +8,7 @@ internal interface IAudioFrame
     void SetMuted(bool muted);
 
     void Update(float deltaSeconds);
+
+    /// <summary>Pauses every sound that plays (the game went to the background) or resumes those it paused.</summary>
+    void SetPaused(bool paused);
 }

@@ -110,6 +110,34 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IAudioFrame, IDisposab
 
     public void Update(float deltaSeconds) => m_Bus.Update(deltaSeconds);
 
+    public void SetPaused(bool paused)
+    {
+        foreach (var pool in m_Pools.Values)
+        {
+            foreach (var pooled in pool)
+            {
+                if (pooled.Instance.IsDisposed)
+                {
+                    continue;
+                }
+
+                if (paused && pooled.Instance.State == SoundState.Playing)
+                {
+                    pooled.Instance.Pause();
+                    pooled.PausedByHost = true;
+                }
+                else if (!paused && pooled.PausedByHost)
+                {
+                    pooled.PausedByHost = false;
+                    if (pooled.Instance.State == SoundState.Paused)
+                    {
+                        pooled.Instance.Resume();
+                    }
+                }
+            }
+        }
+    }
+
     private float PeakOf(AudioClip clip)
     {
         if (!m_Peaks.TryGetValue(clip, out var peak))
@@ -180,6 +208,9 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IAudioFrame, IDisposab
         public SoundEffectInstance Instance { get; } = instance;
 
         public override bool IsAlive => !Instance.IsDisposed && Instance.State != SoundState.Stopped;
+
+        /// <summary>Paused because the game went to the background (the game's own pauses stay).</summary>
+        public bool PausedByHost { get; set; }
 
         public override void Apply(float volume)
         {

@@ -39,6 +39,7 @@ internal static unsafe class SdlEvents
     private const byte LeftButton = 1;
     private const uint TouchMouseId = 0xFFFFFFFF;
     private const uint WindowMinimized = 0x40;
+    private const uint WindowHidden = 0x8;
     private const uint WheelFlipped = 1;
     private const int QueueCapacity = 512;
 
@@ -132,7 +133,7 @@ internal static unsafe class SdlEvents
         }
     }
 
-    /// <summary>Whether the SDL window is minimised; null when that cannot be read.</summary>
+    /// <summary>Whether the SDL window is minimised or hidden (off every screen); null when that cannot be read.</summary>
     public static bool? IsMinimized(nint sdlWindow)
     {
         if (s_getWindowFlags == null || sdlWindow == 0)
@@ -140,7 +141,7 @@ internal static unsafe class SdlEvents
             return null;
         }
 
-        return (s_getWindowFlags(sdlWindow) & WindowMinimized) != 0;
+        return (s_getWindowFlags(sdlWindow) & (WindowMinimized | WindowHidden)) != 0;
     }
 
     /// <summary>Keeps an event; a full queue (a frozen game) drops the oldest motion rather than a press or release.</summary>

@@ -41,6 +41,36 @@ public sealed class InputWindowTests(VirtualDisplay display) : IDisposable
         Assert.Contains("varn: 剩余球数:98", run.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task Minimised_the_game_pauses_and_saves_and_restored_it_plays_on()
+    {
+        var displayName = display.Require();
+        XTool.Require();
+        var x = new XTool(displayName);
+        using var game = DesktopApp.Launch(displayName, ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--size", "540x960", "--frames", "1000000"]);
+        Assert.True(await game.WaitForAsync(o => o.Contains("SdkManager_Game--OnGameEnter", StringComparison.Ordinal)), game.Output);
+        var window = await x.FindAsync(game.ProcessId);
+        var (boardX, boardY) = (window.X + (window.Width * 150 / 540), window.Y + (window.Height * 500 / 960));
+        x.ClickAt(boardX, boardY);
+        Assert.True(await game.WaitForAsync(o => o.Contains(DropLine + "99", StringComparison.Ordinal)), game.Output);
+
+        x.Hide(window);
+        Assert.True(await game.WaitForAsync(o => After(o, "in the background (minimised): paused and saved.", "varn: 保存奖励池数据")),
+            "minimising did not run the pause path that saves: " + game.Output);
+
+        x.Restore(window);
+        Assert.True(await game.WaitForAsync(o => o.Contains("back from the background: resumed.", StringComparison.Ordinal)), game.Output);
+        x.ClickAt(boardX, boardY);
+        Assert.True(await game.WaitForAsync(o => o.Contains(DropLine + "98", StringComparison.Ordinal)), "no drop after the restore: " + game.Output);
+        await game.TerminateAsync();
+    }
+
+    private static bool After(string output, string first, string then)
+    {
+        var at = output.IndexOf(first, StringComparison.Ordinal);
+        return at >= 0 && output.IndexOf(then, at, StringComparison.Ordinal) > at;
+    }
+
     public void Dispose()
     {
         try

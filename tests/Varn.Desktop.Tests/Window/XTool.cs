@@ -47,9 +47,15 @@ public sealed class XTool(string display)
     /// <summary>Moves the pointer to a point of the screen and clicks button 1 (press and release at once).</summary>
     public void ClickAt(int x, int y) => Run("mousemove", $"{x}", $"{y}", "click", "1");
 
-    public void Minimize(XWindow window) => Run("windowminimize", "--sync", window.Id);
+    /// <summary>Takes the window off the screen (what a minimise does without a window manager, and what some do with one).</summary>
+    public void Hide(XWindow window) => Run("windowunmap", "--sync", window.Id);
 
-    public void Activate(XWindow window) => Run("windowmap", "--sync", window.Id);
+    /// <summary>Puts the window back and gives it the focus, as a window manager does on restore.</summary>
+    public void Restore(XWindow window)
+    {
+        Run("windowmap", "--sync", window.Id);
+        Run("windowfocus", "--sync", window.Id);
+    }
 
     private string Run(params string[] args)
     {
