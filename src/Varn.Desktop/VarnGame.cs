@@ -48,6 +48,7 @@ public sealed class VarnGame : Game
     private bool m_FocusLost;
     private bool m_InBackground;
     private bool m_ResumeFrame;
+    private bool m_DrawableSized;
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
@@ -212,6 +213,24 @@ public sealed class VarnGame : Game
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// The window opens at MonoGame's default size and is resized to ours before the first frame;
+    /// some drivers (Mesa) take the new size in only at a buffer swap, so the first frame was drawn
+    /// into the old, shorter surface and its top half stayed black. One black swap (what a new
+    /// window shows anyway) before the first frame lets the driver catch up.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (!m_DrawableSized)
+        {
+            m_DrawableSized = true;
+            GraphicsDevice.Clear(Color.Black);
+            GraphicsDevice.Present();
+        }
+
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (m_Failed)
@@ -221,25 +240,9 @@ public sealed class VarnGame : Game
 
         var device = GraphicsDevice;
         var viewport = m_Runtime.Screen.Viewport.ToViewport();
-        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
+        DrawFrame(device, viewport);
 
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Viewport = backBuffer;
-        device.Clear(Color.Black);
-        var batch = m_SpriteBatch!;
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
-        batch.End();
-
-        device.Viewport = viewport;
-        m_Text!.Draw(m_Runtime, batch, viewport);
-        foreach (var overlay in m_Overlays)
-        {
-            device.Viewport = viewport;
-            overlay.Draw(device, batch, viewport);
-        }
-
-        device.Viewport = backBuffer;
         m_FramesDrawn++;
         if (m_FramesDrawn == SteadyAfterFrames)
         {
@@ -249,7 +252,7 @@ public sealed class VarnGame : Game
 
         if (m_FramesDrawn == 1)
         {
-            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
+            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
         }
 
         foreach (var (frame, path) in m_Options.Shots)
@@ -298,6 +301,29 @@ public sealed class VarnGame : Game
         }
 
         return ScriptedFrameSeconds;
+    }
+
+    /// <summary>The scene, its texts, then the overlays (the UI) into the viewport.</summary>
+    private void DrawFrame(GraphicsDevice device, Viewport viewport)
+    {
+        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
+        var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Viewport = backBuffer;
+        device.Clear(Color.Black);
+        var batch = m_SpriteBatch!;
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
+        batch.End();
+
+        device.Viewport = viewport;
+        m_Text!.Draw(m_Runtime, batch, viewport);
+        foreach (var overlay in m_Overlays)
+        {
+            device.Viewport = viewport;
+            overlay.Draw(device, batch, viewport);
+        }
+
+        device.Viewport = backBuffer;
     }
 
     /// <summary>A scripted tap holds the pointer for two frames from its frame on, then lets go.</summary>

@@ -21,7 +21,7 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         string[] taps = ["--tap", "420:300,1000", "--tap", "450:360,1040", "--tap", "480:260,960", "--tap", "510:330,1080", "--tap", "540:290,1020"];
 
         var run = await DesktopApp.RunAsync(displayName,
-            ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "8:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
+            ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "1:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("SdkManager_Game--OnGameEnter", run.Output, StringComparison.Ordinal);
@@ -32,7 +32,7 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         {
             var image = new ImageProbe(loading);
             var (w, h) = (loading.Width, loading.Height);
-            // The game's name in gold over the night sky, and the consent line with its links at the bottom.
+            // The very first frame is whole: the game's name in gold over the night sky at the top, and the consent line with its links at the bottom.
             Assert.True(image.Count(Band(w, h, 420, 580), (_, _, c) => IsGold(c)) > 1500, "No gold title on the loading window.");
             Assert.True(image.Count(Band(w, h, 1480, 1536), (_, _, c) => IsNear(0x2A1450, c, 12) || IsGold(c)) > 2000, "No progress bar.");
             Assert.True(image.Count(Band(w, h, 1780, 1840), (_, _, c) => IsNear(0x38D6F5, c, 40)) > 200, "No legal links.");
