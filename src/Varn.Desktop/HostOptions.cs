@@ -13,7 +13,7 @@ public sealed class HostOptions
         """
         Usage: Varn.Desktop [options]
           --data-dir <path>          where the saved game lives (overrides the usual data folder)
-          --size <W>x<H>             window size in pixels (default 540x960)
+          --size <W>x<H>             window size in pixels (default: as last time, or 85% of the screen's height, 9:16)
           --seed <N>                 seed of the game's random source (a run repeats)
           --screenshot <file.png>    render some frames, save the window as PNG and exit
           --frames <N>               frames to render before the screenshot or exit (default 120)
@@ -41,6 +41,9 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
 
     public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>The size came from <c>--size</c>: the window neither fits the screen nor is remembered.</summary>
+    public bool SizeGiven { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -141,6 +144,7 @@ public sealed class HostOptions
                         break;
                     case "--size":
                         (options.Width, options.Height) = ParseSize(Value());
+                        options.SizeGiven = true;
                         break;
                     case "--seed":
                         options.Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue);

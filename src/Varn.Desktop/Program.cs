@@ -77,7 +77,7 @@ public static class Program
             });
 
             int exitCode;
-            using (var game = new VarnGame(options, runtime, sinceLaunch))
+            using (var game = new VarnGame(options, runtime, sinceLaunch, Path.Combine(dataFolder, WindowPlacement.FileName)))
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
             {

@@ -49,20 +49,32 @@ public sealed class VarnGame : Game
     private bool m_InBackground;
     private bool m_ResumeFrame;
     private bool m_DrawableSized;
+    private readonly string? m_PlacementFile;
+    private readonly bool m_StartFullScreen;
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
 
-    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch)
+    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch, string? placementFile = null)
     {
         m_Options = options;
         m_Runtime = runtime;
         m_SinceLaunch = sinceLaunch;
-        m_WindowedSize = new Point(options.Width, options.Height);
+        m_PlacementFile = options.SizeGiven ? null : placementFile;
+        var remembered = m_PlacementFile is null ? null : WindowPlacement.Load(m_PlacementFile);
+        var (width, height) = (options.Width, options.Height);
+        if (!options.SizeGiven && WindowPlacement.UsableBounds(Window.Handle) is { } usable)
+        {
+            (width, height) = WindowPlacement.Choose(remembered, usable.Width, usable.Height);
+        }
+
+        m_StartFullScreen = remembered?.FullScreen ?? false;
+        WindowPlacement.SetMinimumSize(Window.Handle);
+        m_WindowedSize = new Point(width, height);
         m_Graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             // Edges are smoothed in the scene's own target: many displays (a virtual one) offer no multisampled window.
@@ -158,6 +170,11 @@ public sealed class VarnGame : Game
         m_Text = new ScreenTextRenderer(m_Fonts);
         m_Pointer = new PointerFeed(Window);
         UpdateScreenSize();
+        if (m_StartFullScreen)
+        {
+            ToggleFullScreen();
+        }
+
         Ready?.Invoke(this);
         base.LoadContent();
     }
@@ -357,8 +374,18 @@ public sealed class VarnGame : Game
         }
 
         m_QuitSent = true;
+        KeepPlacement();
         LogFrameStatistics();
         m_Runtime.SendApplicationQuit();
+    }
+
+    /// <summary>The window's size and full-screen state for the next launch (not for a size given with --size).</summary>
+    private void KeepPlacement()
+    {
+        if (m_PlacementFile is not null)
+        {
+            new WindowPlacement(m_WindowedSize.X, m_WindowedSize.Y, m_Graphics.IsFullScreen).Save(m_PlacementFile);
+        }
     }
 
     /// <summary>

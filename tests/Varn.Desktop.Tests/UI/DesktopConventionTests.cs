@@ -112,3 +112,35 @@ public sealed class DesktopConventionTests
     public void A_clips_peak_is_its_loudest_sample(byte[] pcm16, float expected) =>
         Assert.Equal(expected, MasterBus.PeakOf(pcm16), 4);
 }
+
+/// <summary>The first window's size and the one remembered in the data folder.</summary>
+public sealed class WindowPlacementTests : IDisposable
+{
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("varn-placement-").FullName;
+
+    [Theory]
+    [InlineData(1366, 728, 348, 619)]
+    [InlineData(1920, 1040, 497, 884)]
+    [InlineData(400, 1000, 380, 676)]
+    [InlineData(320, 400, 270, 480)]
+    public void The_first_window_is_nine_by_sixteen_at_about_85_percent_of_the_usable_height(int usableWidth, int usableHeight, int width, int height) =>
+        Assert.Equal((width, height), Varn.Desktop.Platform.WindowPlacement.Fit(usableWidth, usableHeight));
+
+    [Fact]
+    public void A_remembered_size_comes_back_while_it_fits_and_a_damaged_file_is_ignored()
+    {
+        var path = Path.Combine(m_Folder, Varn.Desktop.Platform.WindowPlacement.FileName);
+        new Varn.Desktop.Platform.WindowPlacement(600, 1000, true).Save(path);
+        var remembered = Varn.Desktop.Platform.WindowPlacement.Load(path);
+
+        Assert.Equal(new Varn.Desktop.Platform.WindowPlacement(600, 1000, true), remembered);
+        Assert.Equal((600, 1000), Varn.Desktop.Platform.WindowPlacement.Choose(remembered, 1920, 1040));
+        Assert.Equal((348, 619), Varn.Desktop.Platform.WindowPlacement.Choose(remembered, 1366, 728));
+        Assert.Equal((348, 619), Varn.Desktop.Platform.WindowPlacement.Choose(remembered! with { Width = 100 }, 1366, 728));
+
+        File.WriteAllText(path, "{ \"width\": \"wide\" ");
+        Assert.Null(Varn.Desktop.Platform.WindowPlacement.Load(path));
+    }
+
+    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+}

@@ -96,6 +96,30 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
+    public async Task The_first_window_fits_the_screen_and_the_next_launch_opens_at_the_size_kept_in_the_data_folder()
+    {
+        var displayName = display.Require();
+        var data = Path.Combine(m_Temp, "placement");
+        var first = Path.Combine(m_Temp, "first.png");
+        var second = Path.Combine(m_Temp, "second.png");
+
+        var run = await DesktopApp.RunAsync(displayName, ["--demo", "--screenshot", first, "--frames", "5", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using (var shot = SKBitmap.Decode(first))
+        {
+            // The test display is 1280 x 1024 without panels: 85 % of its height, 9:16.
+            Assert.Equal((489, 870), (shot.Width, shot.Height));
+        }
+
+        Assert.Contains("\"height\": 870", File.ReadAllText(Path.Combine(data, "window.json")), StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(data, "window.json"), "{ \"width\": 450, \"height\": 800, \"fullScreen\": false }");
+        var again = await DesktopApp.RunAsync(displayName, ["--demo", "--screenshot", second, "--frames", "5", "--data-dir", data]);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        using var kept = SKBitmap.Decode(second);
+        Assert.Equal((450, 800), (kept.Width, kept.Height));
+    }
+
+    [Fact]
     public async Task A_preview_of_an_unknown_item_says_so_and_exits_1_without_a_picture()
     {
         var displayName = display.Require();
