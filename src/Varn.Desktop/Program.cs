@@ -63,6 +63,7 @@ public static class Program
         Runtime? runtime = null;
         try
         {
+            WindowIdentity.SetClassBeforeWindow();
             var audio = MonoGameAudioOutput.Create();
             runtime = new Runtime(new RuntimeOptions
             {

@@ -69,7 +69,6 @@ public sealed class VarnGame : Game
         }
 
         m_StartFullScreen = remembered?.FullScreen ?? false;
-        WindowPlacement.SetMinimumSize(Window.Handle);
         m_WindowedSize = new Point(width, height);
         m_Graphics = new GraphicsDeviceManager(this)
         {
@@ -169,6 +168,9 @@ public sealed class VarnGame : Game
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
         m_Text = new ScreenTextRenderer(m_Fonts);
         m_Pointer = new PointerFeed(Window);
+        // MonoGame makes the real window when the game starts running, after the constructor.
+        WindowPlacement.SetMinimumSize(Window.Handle);
+        WindowIdentity.SetIcon(Window.Handle, m_Runtime.Resources);
         UpdateScreenSize();
         if (m_StartFullScreen)
         {

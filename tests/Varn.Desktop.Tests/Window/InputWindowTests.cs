@@ -54,6 +54,14 @@ public sealed class InputWindowTests(VirtualDisplay display) : IDisposable
         x.ClickAt(boardX, boardY);
         Assert.True(await game.WaitForAsync(o => o.Contains(DropLine + "99", StringComparison.Ordinal)), game.Output);
 
+        // The desktop knows the window by the class of its launcher entry, with our icon and a minimum size.
+        if (x.Property(window, "WM_CLASS") is { } windowClass)
+        {
+            Assert.Contains("\"varndrop\", \"varndrop\"", windowClass, StringComparison.Ordinal);
+            Assert.Contains("Icon (128 x 128)", x.Property(window, "_NET_WM_ICON"), StringComparison.Ordinal);
+            Assert.Contains("minimum size: 270 by 480", x.Property(window, "WM_NORMAL_HINTS"), StringComparison.Ordinal);
+        }
+
         x.Hide(window);
         Assert.True(await game.WaitForAsync(o => After(o, "in the background (minimised): paused and saved.", "varn: 保存奖励池数据")),
             "minimising did not run the pause path that saves: " + game.Output);

@@ -47,6 +47,22 @@ public sealed class XTool(string display)
     /// <summary>Moves the pointer to a point of the screen and clicks button 1 (press and release at once).</summary>
     public void ClickAt(int x, int y) => Run("mousemove", $"{x}", $"{y}", "click", "1");
 
+    /// <summary>An X property of the window as xprop prints it; null when xprop is not installed.</summary>
+    public string? Property(XWindow window, string name)
+    {
+        if (!File.Exists("/usr/bin/xprop"))
+        {
+            if (VirtualDisplay.OnCi)
+            {
+                Assert.Fail("xprop (x11-utils) is not installed on CI.");
+            }
+
+            return null;
+        }
+
+        return Run("xprop", ["-id", window.Id, name]);
+    }
+
     /// <summary>Takes the window off the screen (what a minimise does without a window manager, and what some do with one).</summary>
     public void Hide(XWindow window) => Run("windowunmap", "--sync", window.Id);
 
@@ -57,16 +73,18 @@ public sealed class XTool(string display)
         Run("windowfocus", "--sync", window.Id);
     }
 
-    private string Run(params string[] args)
+    private string Run(params string[] args) => Run("xdotool", args);
+
+    private string Run(string tool, string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
 
         start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException(tool + " did not start.");
         var text = process.StandardOutput.ReadToEnd();
         process.StandardError.ReadToEnd();
         process.WaitForExit();
