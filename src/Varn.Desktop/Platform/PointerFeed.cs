@@ -26,6 +26,12 @@ internal sealed class PointerFeed
         UsesEventWatch = SdlEvents.TryInstall(window.Handle);
     }
 
+    /// <summary>A feed for events given by hand (tests).</summary>
+    internal PointerFeed()
+    {
+        UsesEventWatch = true;
+    }
+
     /// <summary>True when the pointer comes from the window's own events (not polled).</summary>
     public bool UsesEventWatch { get; }
 
@@ -38,10 +44,21 @@ internal sealed class PointerFeed
         }
 
         SdlEvents.SetWindowSize(window.ClientBounds.Width, window.ClientBounds.Height);
+        Feed(pointer, s_TakeSdlEvent);
+    }
+
+    private static readonly EventSource s_TakeSdlEvent = SdlEvents.TryTake;
+
+    /// <summary>Takes the oldest waiting pointer event; false when none waits.</summary>
+    internal delegate bool EventSource(out PointerEvent pointerEvent);
+
+    /// <summary>One frame of the pointer from an ordered event source: at most one press or release, the rest waits.</summary>
+    internal void Feed(PointerInput pointer, EventSource source)
+    {
         var pressed = false;
         var released = false;
         var wheel = 0f;
-        while (TryNext(out var next))
+        while (TryNext(source, out var next))
         {
             if (next.Kind is PointerEventKind.Press or PointerEventKind.Release)
             {
@@ -71,7 +88,7 @@ internal sealed class PointerFeed
         pointer.Feed(m_Held, m_Position, pressed, released, wheel);
     }
 
-    private bool TryNext(out PointerEvent next)
+    private bool TryNext(EventSource source, out PointerEvent next)
     {
         if (m_Waiting is { } waiting)
         {
@@ -80,7 +97,7 @@ internal sealed class PointerFeed
             return true;
         }
 
-        return SdlEvents.TryTake(out next);
+        return source(out next);
     }
 
     /// <summary>Without SDL's events: the window's mouse state once a frame.</summary>

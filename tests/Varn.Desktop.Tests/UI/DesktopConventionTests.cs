@@ -144,3 +144,50 @@ public sealed class WindowPlacementTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 }
+
+/// <summary>The window's pointer events become frames: one press or release a frame, in order.</summary>
+public sealed class PointerFeedTests
+{
+    private static List<(bool Down, bool Held, bool Up, float X, float Wheel)> Run(int frames, params Varn.Desktop.Platform.PointerEvent[] events)
+    {
+        var queue = new Queue<Varn.Desktop.Platform.PointerEvent>(events);
+        var feed = new Varn.Desktop.Platform.PointerFeed();
+        var pointer = new PointerInput();
+        var seen = new List<(bool, bool, bool, float, float)>();
+        for (var i = 0; i < frames; i++)
+        {
+            feed.Feed(pointer, (out Varn.Desktop.Platform.PointerEvent e) => queue.TryDequeue(out e));
+            seen.Add((pointer.Down, pointer.Held, pointer.Up, pointer.Position.X, pointer.Wheel));
+        }
+
+        return seen;
+    }
+
+    private static Varn.Desktop.Platform.PointerEvent Press(float x) => new(Varn.Desktop.Platform.PointerEventKind.Press, x, 0);
+
+    private static Varn.Desktop.Platform.PointerEvent Release(float x) => new(Varn.Desktop.Platform.PointerEventKind.Release, x, 0);
+
+    private static Varn.Desktop.Platform.PointerEvent Move(float x) => new(Varn.Desktop.Platform.PointerEventKind.Move, x, 0);
+
+    [Fact]
+    public void A_click_inside_one_frame_is_a_press_then_a_release_and_a_double_click_two_taps()
+    {
+        var frames = Run(5, Press(10), Release(10), Move(20), Press(30), Release(31));
+
+        Assert.Equal((true, true, false, 10f, 0f), frames[0]);
+        Assert.Equal((false, false, true, 20f, 0f), frames[1]);
+        Assert.Equal((true, true, false, 30f, 0f), frames[2]);
+        Assert.Equal((false, false, true, 31f, 0f), frames[3]);
+        Assert.Equal((false, false, false, 31f, 0f), frames[4]);
+    }
+
+    [Fact]
+    public void A_held_press_follows_the_moves_and_a_release_without_a_place_keeps_the_last_one()
+    {
+        var frames = Run(3, Press(5), Move(6), Move(7), new Varn.Desktop.Platform.PointerEvent(Varn.Desktop.Platform.PointerEventKind.Wheel, 0, 0, 2), Release(float.NaN));
+
+        Assert.Equal((true, true, false, 7f, 2f), frames[0]);
+        Assert.Equal((false, false, true, 7f, 0f), frames[1]);
+        Assert.Equal((false, false, false, 7f, 0f), frames[2]);
+    }
+}
