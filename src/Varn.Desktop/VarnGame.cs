@@ -50,7 +50,9 @@ public sealed class VarnGame : Game
     private bool m_ResumeFrame;
     private bool m_DrawableSized;
     private readonly string? m_PlacementFile;
-    private readonly bool m_StartFullScreen;
+    private bool m_StartFullScreen;
+    private TimeSpan m_LastBackgroundDraw;
+    private static readonly TimeSpan BackgroundRedraw = TimeSpan.FromSeconds(0.5);
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
@@ -172,11 +174,6 @@ public sealed class VarnGame : Game
         WindowPlacement.SetMinimumSize(Window.Handle);
         WindowIdentity.SetIcon(Window.Handle, m_Runtime.Resources);
         UpdateScreenSize();
-        if (m_StartFullScreen)
-        {
-            ToggleFullScreen();
-        }
-
         Ready?.Invoke(this);
         base.LoadContent();
     }
@@ -198,15 +195,27 @@ public sealed class VarnGame : Game
             return;
         }
 
+        if (m_StartFullScreen)
+        {
+            // As it was left; the window must be up before it can go full screen.
+            m_StartFullScreen = false;
+            ToggleFullScreen();
+        }
+
         HandleShortcuts();
         TrackMinimized();
         if (UpdateBackground())
         {
             // Like a phone in the background: board time, timers and sound stand still; minimised, nothing is drawn.
             m_Pointer!.Feed(Window, m_Runtime.Pointer);
-            if (m_Minimized)
+            // Visible but without the focus, the still picture is drawn twice a second (it may be uncovered).
+            if (m_Minimized || gameTime.TotalGameTime - m_LastBackgroundDraw < BackgroundRedraw)
             {
                 SuppressDraw();
+            }
+            else
+            {
+                m_LastBackgroundDraw = gameTime.TotalGameTime;
             }
 
             if (m_Runtime.QuitRequested || m_CloseRequested)
