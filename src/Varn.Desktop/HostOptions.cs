@@ -17,15 +17,18 @@ public sealed class HostOptions
           --seed <N>                 seed of the game's random source (a run repeats)
           --screenshot <file.png>    render some frames, save the window as PNG and exit
           --frames <N>               frames to render before the screenshot or exit (default 120)
-          --preview <Package/Item>   show one UI component (or picture) on its own instead of the game
-          --gallery <folder>         render every item of every UI package to PNG files and exit
+          --preview <Package/Item>   show one UI component (or picture) on its own instead of the game;
+                                     Model/<name> shows a prize figure (Model/cat3, Model/Dino12, Model/card)
+          --gallery <folder>         render every item of every UI package, and every prize figure, to PNG files and exit
           --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
+          --key-shot <file.png>      F12 saves the window as PNG (a test types first, then asks for the picture)
           --remote-config <file>     A/B content to play with instead of the shipped one (default: remote-config.json in the data folder, if there)
           --debug                    switch the game's debug log on: the DEBUG button, the debug lines, a log file (also VARN_LOG=1)
           --no-log                   keep the debug log off, as it is for players (also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
+          --host-sdk <folder|jar>    run against a Java host SDK through the Java bridge ("shipped": the one built with the game)
           --version                  print the game's version and exit
           --help                     show this text
         """;
@@ -49,12 +52,18 @@ public sealed class HostOptions
 
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Where F12 saves the window, or null when the key does nothing.</summary>
+    public string? KeyShotPath { get; private set; }
+
     /// <summary>Frames to run before the screenshot or exit; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
     public bool ShowVersion { get; private set; }
+
+    /// <summary>A Java host SDK (a folder of classes or a jar) to run against through the Java bridge, or null.</summary>
+    public string? HostSdk { get; private set; }
 
     /// <summary>The environment variable that switches the debug log on (1, "on", "true", "yes") or off (0, "off", "false", "no").</summary>
     public const string LogEnvironmentVariable = "VARN_LOG";
@@ -164,6 +173,9 @@ public sealed class HostOptions
                     case "--shot":
                         options.m_Shots.Add(ParseShot(Value()));
                         break;
+                    case "--key-shot":
+                        options.KeyShotPath = Value();
+                        break;
                     case "--tap":
                         options.m_Taps.Add(ParseTap(Value()));
                         break;
@@ -172,6 +184,9 @@ public sealed class HostOptions
                         break;
                     case "--debug":
                         options.m_LogFlag = true;
+                        break;
+                    case "--host-sdk":
+                        options.HostSdk = Value();
                         break;
                     case "--demo":
                         options.Demo = true;

@@ -159,8 +159,15 @@ public static class Program
         }
 
         var logSwitch = options.LogSwitch;
-        var remoteConfig = options.RemoteConfigPath ?? Path.Combine(dataFolder, RemoteConfigFile.FileName);
-        StartUpHost.Use(() => SdkDesktopProxy.create(logSwitch, remoteConfig));
+        if (options.HostSdk is { } hostSdk && JavaHostSdk.Start(hostSdk))
+        {
+            StartUpHost.Use(SdkAndroidProxy.create);
+        }
+        else
+        {
+            var remoteConfig = options.RemoteConfigPath ?? Path.Combine(dataFolder, RemoteConfigFile.FileName);
+            StartUpHost.Use(() => SdkDesktopProxy.create(logSwitch, remoteConfig));
+        }
         StartScene.Register(game.Runtime);
         BoardScene.Register(game.Runtime);
         if (options.Autoplay)

@@ -40,6 +40,7 @@ public sealed class VarnGame : Game
     private bool m_Minimized;
     private bool m_Resizing;
     private bool m_QuitSent;
+    private bool m_KeyShotAsked;
     private long m_FramesDrawn;
     private long? m_ScriptedClockStart;
     private long m_ScriptedFrames;
@@ -91,6 +92,7 @@ public sealed class VarnGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => TextInput?.Invoke(e.Character);
+        Window.KeyDown += (_, e) => m_KeyShotAsked |= e.Key == Microsoft.Xna.Framework.Input.Keys.F12 && m_Options.KeyShotPath is not null;
         Activated += (_, _) =>
         {
             m_FocusLost = false;
@@ -283,6 +285,13 @@ public sealed class VarnGame : Game
             Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
         }
 
+        if (m_KeyShotAsked && m_Options.KeyShotPath is { } keyShot)
+        {
+            // Key events arrive in order: what was typed before F12 is in this frame.
+            m_KeyShotAsked = false;
+            Screenshot.TrySave(device, keyShot);
+        }
+
         foreach (var (frame, path) in m_Options.Shots)
         {
             if (frame == m_FramesDrawn && !Screenshot.TrySave(device, path))
@@ -334,6 +343,11 @@ public sealed class VarnGame : Game
     /// <summary>The scene, its texts, then the overlays (the UI) into the viewport.</summary>
     private void DrawFrame(GraphicsDevice device, Viewport viewport)
     {
+        foreach (var overlay in m_Overlays)
+        {
+            overlay.Prepare(device, viewport);
+        }
+
         var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Viewport = backBuffer;

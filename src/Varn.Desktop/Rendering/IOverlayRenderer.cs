@@ -11,4 +11,12 @@ namespace Varn.Desktop.Rendering;
 public interface IOverlayRenderer
 {
     void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport);
+
+    /// <summary>
+    /// Called each frame before anything is drawn to the back buffer: the place to render into
+    /// targets of the overlay's own (switching targets later would discard the back buffer).
+    /// </summary>
+    void Prepare(GraphicsDevice device, Viewport viewport)
+    {
+    }
 }

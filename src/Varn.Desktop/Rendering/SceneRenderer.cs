@@ -95,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
         var view = camera.View;
         m_Effect.View = view.ToXna();
         m_Effect.Projection = camera.Projection.ToXna();
-        SetUpLights(runtime);
+        SetUpLights(runtime, camera);
 
         m_Renderers.Clear();
         runtime.CollectLive(m_Renderers);
@@ -106,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
         m_Device.SamplerStates[0] = SamplerState.LinearWrap;
         foreach (var renderer in m_Renderers)
         {
-            if (renderer.Mesh is null || renderer.Material is null)
+            if (renderer.Mesh is null || renderer.Material is null || !Draws(camera, renderer))
             {
                 continue;
             }
@@ -164,15 +164,26 @@ public sealed class SceneRenderer : IDisposable
         m_Device.DrawUserPrimitives(PrimitiveType.TriangleStrip, m_Background, 0, 2);
     }
 
-    private void SetUpLights(Runtime runtime)
+    /// <summary>Objects on a layer the camera leaves out, or under a root on one (a figure shown in the UI and its light), are not the scene's.</summary>
+    private static bool Draws(Camera camera, Component component) =>
+        camera.Draws(component.GameObject.Layer) && camera.Draws(component.Transform.Root.GameObject.Layer);
+
+    private void SetUpLights(Runtime runtime, Camera? camera)
     {
         m_Lights.Clear();
         runtime.CollectLive(m_Lights);
         var ambient = System.Numerics.Vector3.Zero;
         var directional = 0;
+        var used = 0;
         var slots = m_LightSlots;
         foreach (var light in m_Lights)
         {
+            if (camera is not null && !Draws(camera, light))
+            {
+                continue;
+            }
+
+            used++;
             var color = light.Color * light.Intensity;
             if (light.Kind == LightKind.Ambient)
             {
@@ -188,7 +199,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (m_Lights.Count == 0)
+        if (used == 0)
         {
             // A scene without lights is still seen: a soft key light from the upper left.
             ambient = new System.Numerics.Vector3(0.35f);
@@ -295,6 +306,42 @@ internal sealed class MeshBuffers : IDisposable
     public IndexBuffer Indices { get; }
 
     public int PrimitiveCount { get; }
+
+    /// <summary>The mesh's buffers on <paramref name="device"/>, made on first use and kept on <see cref="Mesh.HostData"/>.</summary>
+    public static MeshBuffers Of(GraphicsDevice device, Mesh mesh)
+    {
+        if (mesh.HostData is MeshBuffers cached && ReferenceEquals(cached.Device, device))
+        {
+            return cached;
+        }
+
+        var buffers = Create(device, mesh);
+        mesh.HostData = buffers;
+        lock (s_All)
+        {
+            s_All.Add(buffers);
+        }
+
+        return buffers;
+    }
+
+    private static readonly List<MeshBuffers> s_All = [];
+
+    /// <summary>Frees the buffers made through <see cref="Of"/> on a device that goes away.</summary>
+    public static void DisposeAll(GraphicsDevice device)
+    {
+        lock (s_All)
+        {
+            for (var i = s_All.Count - 1; i >= 0; i--)
+            {
+                if (ReferenceEquals(s_All[i].Device, device))
+                {
+                    s_All[i].Dispose();
+                    s_All.RemoveAt(i);
+                }
+            }
+        }
+    }
 
     public static MeshBuffers Create(GraphicsDevice device, Mesh mesh)
     {

@@ -16,6 +16,8 @@ public sealed class SkiaUiPainter : IDisposable
     private readonly Dictionary<string, SKSvg?> m_Pictures = new(StringComparer.Ordinal);
     private readonly ResourceStore m_Resources;
     private readonly SKPaint m_Paint = new() { IsAntialias = true };
+    private readonly UiModelScene m_ModelScene = new();
+    private readonly Dictionary<string, SKPicture?> m_Raster = new(StringComparer.Ordinal);
 
     public SkiaUiPainter(ResourceStore resources, SkiaUiFonts fonts)
     {
@@ -28,10 +30,22 @@ public sealed class SkiaUiPainter : IDisposable
     /// <summary>The parsed SVG of a picture item, or null (logged once) when its file is missing or damaged.</summary>
     public SKPicture? Picture(PackageItem item)
     {
+        if (m_Raster.TryGetValue(item.File, out var raster))
+        {
+            return raster;
+        }
+
         if (!m_Pictures.TryGetValue(item.File, out var svg))
         {
             svg = null;
             var file = m_Resources.ResolveFile(item.File, [".svg"]);
+            if (file is null && m_Resources.ResolveFile(item.File, [".png"]) is { } png)
+            {
+                raster = RasterPicture(item, png);
+                m_Raster[item.File] = raster;
+                return raster;
+            }
+
             if (file is null)
             {
                 Log.Warning($"Picture '{item.URL}': no file '{item.File}.svg'.");
@@ -60,6 +74,23 @@ public sealed class SkiaUiPainter : IDisposable
         }
 
         return svg?.Picture;
+    }
+
+    /// <summary>A PNG picture (the figures' icons), recorded once as a picture of its own pixel size.</summary>
+    private static SKPicture? RasterPicture(PackageItem item, string file)
+    {
+        using var bitmap = SKBitmap.Decode(file);
+        if (bitmap is null)
+        {
+            Log.Warning($"Picture '{item.URL}': '{file}' could not be read.");
+            return null;
+        }
+
+        using var image = SKImage.FromBitmap(bitmap);
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(new SKRect(0, 0, bitmap.Width, bitmap.Height));
+        canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        return recorder.EndRecording();
     }
 
     public void Paint(SKCanvas canvas, UiDrawList list)
@@ -94,7 +125,7 @@ public sealed class SkiaUiPainter : IDisposable
                     PaintText(canvas, command);
                     break;
                 case UiDrawKind.Native:
-                    PaintNativePlaceholder(canvas, command);
+                    PaintModel(canvas, command);
                     break;
             }
         }
@@ -231,6 +262,17 @@ public sealed class SkiaUiPainter : IDisposable
             canvas.Scale(text.ShrinkScale, text.ShrinkScale, originX, 0);
         }
 
+        var input = text as GTextInput;
+        if (input is { Focused: true, HasSelection: true })
+        {
+            m_Paint.Style = SKPaintStyle.Fill;
+            m_Paint.Color = new SKColor(0x38, 0xD6, 0xF5, (byte)(0x70 * c.Alpha));
+            var from = input.XOfIndex(input.SelectionStart);
+            var to = input.XOfIndex(input.SelectionStart + input.SelectionLength);
+            canvas.DrawRect(new SKRect(from, 0, to, format.Size * 1.2f), m_Paint);
+        }
+
+        canvas.Translate(input?.DisplayOffsetX ?? 0f, 0);
         var metrics = font.Metrics;
         foreach (var line in text.Lines)
         {
@@ -252,25 +294,53 @@ public sealed class SkiaUiPainter : IDisposable
             }
         }
 
-        if (c.ShowCaret && text is GTextInput input)
+        if (c.ShowCaret && input is not null)
         {
             m_Paint.Style = SKPaintStyle.Fill;
             m_Paint.Color = Color(format.Color, c.Alpha, false);
-            var x = input.CaretX;
+            var x = input.CaretX - input.DisplayOffsetX;
             canvas.DrawRect(new SKRect(x, 0, x + 3, format.Size * 1.2f), m_Paint);
         }
 
         canvas.Restore();
     }
 
-    private void PaintNativePlaceholder(SKCanvas canvas, in UiDrawCommand c)
+    /// <summary>A wrapped 3D figure, drawn in software at the canvas's resolution (the gallery has no GPU).</summary>
+    private void PaintModel(SKCanvas canvas, in UiDrawCommand c)
     {
+        if (c.Native is not { } wrapper || !m_ModelScene.Collect(wrapper))
+        {
+            return;
+        }
+
+        var total = canvas.TotalMatrix;
+        var toDevice = new Matrix3x2(total.ScaleX, total.SkewY, total.SkewX, total.ScaleY, total.TransX, total.TransY);
+        var graphToPixels = c.Transform * toDevice;
+        var device = canvas.DeviceClipBounds;
+        if (!m_ModelScene.PixelBounds(graphToPixels, out var bounds))
+        {
+            return;
+        }
+
+        var left = Math.Max(device.Left, (int)MathF.Floor(bounds.X) - 1);
+        var top = Math.Max(device.Top, (int)MathF.Floor(bounds.Y) - 1);
+        var right = Math.Min(device.Right, (int)MathF.Ceiling(bounds.Right) + 1);
+        var bottom = Math.Min(device.Bottom, (int)MathF.Ceiling(bounds.Bottom) + 1);
+        if (right <= left || bottom <= top)
+        {
+            return;
+        }
+
+        var width = right - left;
+        var height = bottom - top;
+        var pixels = ModelRasterizer.Render(m_ModelScene, graphToPixels, new Vector2(left, top), width, height);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using var paint = new SKPaint { Color = new SKColor(255, 255, 255, (byte)Math.Clamp(MathF.Round(c.Alpha * 255f), 0, 255)) };
         canvas.Save();
-        canvas.SetMatrix(ToSk(c.Transform));
-        m_Paint.Style = SKPaintStyle.Stroke;
-        m_Paint.StrokeWidth = 4;
-        m_Paint.Color = new SKColor(0x38, 0xD6, 0xF5, 160);
-        canvas.DrawRect(new SKRect(2, 2, c.Width - 2, c.Height - 2), m_Paint);
+        canvas.ResetMatrix();
+        using var image = SKImage.FromBitmap(bitmap);
+        canvas.DrawImage(image, left, top, SKSamplingOptions.Default, paint);
         canvas.Restore();
     }
 
@@ -282,6 +352,12 @@ public sealed class SkiaUiPainter : IDisposable
         }
 
         m_Pictures.Clear();
+        foreach (var picture in m_Raster.Values)
+        {
+            picture?.Dispose();
+        }
+
+        m_Raster.Clear();
         m_Paint.Dispose();
     }
 }

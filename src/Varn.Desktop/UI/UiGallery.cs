@@ -45,7 +45,40 @@ public static class UiGallery
             }
         }
 
+        // Every prize figure, as the reward window turns and lights it.
+        foreach (var name in PrizeModels.Names)
+        {
+            if (ModelPreview.MakeView(name, 600, 600) is not { } view)
+            {
+                continue;
+            }
+
+            var path = Path.Combine(folder, $"{ModelPreview.PackageName}_{name}.png");
+            if (RenderObject(view, path, scale))
+            {
+                written.Add(path);
+            }
+
+            view.Dispose();
+        }
+
         return written;
+    }
+
+    /// <summary>Renders an object made in code (not from a package) to a PNG.</summary>
+    public static bool RenderObject(GObject obj, string pngPath, float scale = 1f)
+    {
+        var runtime = Runtime.Require();
+        using var fonts = new SkiaUiFonts(runtime.Resources);
+        try
+        {
+            return Paint(runtime, fonts, obj, pngPath, scale);
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"Gallery: '{pngPath}' could not be written: {ex.Message}");
+            return false;
+        }
     }
 
     /// <summary>Renders one item ("Package", "Component") to a PNG; false (with a log line) when it cannot.</summary>
@@ -70,6 +103,23 @@ public static class UiGallery
             // Relayout the texts with the real font before measuring.
             obj.Dispose();
             obj = UIPackage.CreateObject(packageName, componentName)!;
+            return Paint(runtime, fonts, obj, pngPath, scale);
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"Gallery: '{pngPath}' could not be written: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            UIConfig.FontMetrics = previousMetrics;
+            obj.Dispose();
+        }
+    }
+
+    private static bool Paint(Runtime runtime, SkiaUiFonts fonts, GObject obj, string pngPath, float scale)
+    {
+        {
             var list = new UiDrawList();
             list.Build(obj, Matrix3x2.CreateScale(scale), new RectF(-1e6f, -1e6f, 2e6f, 2e6f));
             var bounds = Bounds(list, obj, scale);
@@ -97,16 +147,6 @@ public static class UiGallery
             using var stream = File.Create(pngPath);
             data.SaveTo(stream);
             return true;
-        }
-        catch (IOException ex)
-        {
-            Log.Error($"Gallery: '{pngPath}' could not be written: {ex.Message}");
-            return false;
-        }
-        finally
-        {
-            UIConfig.FontMetrics = previousMetrics;
-            obj.Dispose();
         }
     }
 

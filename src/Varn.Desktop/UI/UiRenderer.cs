@@ -14,8 +14,9 @@ namespace Varn.Desktop.UI;
 /// Draws the UI tree over the scene. Pictures and shapes are rasterised with Skia once per size
 /// class (the design size at the window's canvas scale, in half steps) and drawn as textures; text
 /// is drawn with the shipped fonts at the final pixel size on whole pixels, so it stays crisp at
-/// every window size. Lists clip with the scissor rectangle. 3D views inside the UI are left to a
-/// later renderer (they draw nothing yet).
+/// every window size. Lists clip with the scissor rectangle. A 3D figure in the UI (a
+/// <see cref="GoWrapper"/>) is rendered lit with depth by <see cref="UiModelRenderer"/> before the
+/// frame and drawn in its place in the painting order.
 /// </summary>
 public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
@@ -28,6 +29,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private readonly Dictionary<TextureKey, Texture2D?> m_Textures = [];
     private readonly RasterizerState m_Scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? m_White;
+    private UiModelRenderer? m_Models;
+    private bool m_ListReady;
+    private float m_ListScale;
 
     public UiRenderer(Runtime runtime, FontLibrary fonts)
     {
@@ -42,20 +46,55 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
     private readonly record struct TextureKey(GraphShape Kind, string File, int Width, int Height, float Radius, float Line, UIColor Fill, UIColor Stroke, bool Grayed);
 
-    public void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport)
+    /// <summary>Meshes of UI figures drawn in the last frame (tests and the frame log).</summary>
+    public int ModelMeshesDrawn => m_Models?.DrawnCount ?? 0;
+
+    /// <summary>Lays the UI out for the frame and renders its 3D figures into their targets.</summary>
+    public void Prepare(GraphicsDevice device, Viewport viewport)
     {
-        DrawnCount = 0;
-        if (m_Runtime.UIIfCreated is not { } root)
+        m_ListReady = BuildList(viewport);
+        if (!m_ListReady)
         {
             return;
         }
 
-        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
-        m_List.Build(root, Matrix3x2.CreateScale(canvasScale), new RectF(0, 0, viewport.Width, viewport.Height));
-        if (m_List.Count == 0)
+        m_Models ??= new UiModelRenderer(device);
+        m_Models.BeginFrame();
+        for (var i = 0; i < m_List.Count; i++)
+        {
+            var c = m_List[i];
+            if (c.Kind == UiDrawKind.Native && c.Native is { } wrapper)
+            {
+                m_Models.Render(wrapper, c.Transform, viewport.Width, viewport.Height);
+            }
+        }
+
+        m_Models.EndFrame();
+    }
+
+    private bool BuildList(Viewport viewport)
+    {
+        if (m_Runtime.UIIfCreated is not { } root)
+        {
+            return false;
+        }
+
+        m_ListScale = viewport.Width / (float)ScreenInfo.DesignWidth;
+        m_List.Build(root, Matrix3x2.CreateScale(m_ListScale), new RectF(0, 0, viewport.Width, viewport.Height));
+        return true;
+    }
+
+    public void Draw(GraphicsDevice device, SpriteBatch spriteBatch, Viewport viewport)
+    {
+        DrawnCount = 0;
+        var ready = m_ListReady || BuildList(viewport);
+        m_ListReady = false;
+        if (!ready || m_List.Count == 0)
         {
             return;
         }
+
+        var canvasScale = m_ListScale;
 
         m_White ??= MakeWhite(device);
         var clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
@@ -80,6 +119,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                     break;
                 case UiDrawKind.Text:
                     DrawText(spriteBatch, c);
+                    break;
+                case UiDrawKind.Native:
+                    DrawModel(spriteBatch, c);
                     break;
             }
 
@@ -152,6 +194,17 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
+    private void DrawModel(SpriteBatch batch, in UiDrawCommand c)
+    {
+        if (c.Native is { } wrapper && m_Models?.Rendered(wrapper, out var covered) is { } texture)
+        {
+            batch.Draw(texture, new XnaVector2(covered.X, covered.Y), covered, new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha));
+        }
+    }
+
+    /// <summary>The highlight under selected text: the cool accent, see-through.</summary>
+    private static readonly UIColor SelectionColor = new(0x38, 0xD6, 0xF5, 0x70);
+
     private void DrawText(SpriteBatch batch, in UiDrawCommand c)
     {
         if (c.Text is not { } text)
@@ -176,6 +229,15 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var fontLineHeight = font.LineHeight * scale / MathF.Max(0.0001f, pixelScale);
         var outlinePixels = format.OutlineSize > 0 ? MathF.Max(1f, MathF.Round(format.OutlineSize * c.PixelScale)) : 0f;
         var outline = Premultiplied(format.OutlineColor, c.Alpha, c.Grayed);
+        var input = text as GTextInput;
+        var scroll = input?.DisplayOffsetX ?? 0f;
+        if (input is { Focused: true, HasSelection: true })
+        {
+            var from = input.XOfIndex(input.SelectionStart);
+            var to = input.XOfIndex(input.SelectionStart + input.SelectionLength);
+            Blit(batch, m_White!, c, new RectF(from, (c.Height - (format.Size * 1.2f)) / 2f, to - from, format.Size * 1.2f), Premultiplied(SelectionColor, c.Alpha, false));
+        }
+
         // By index: enumerating the read-only list would box its enumerator every frame.
         var lines = text.Lines;
         for (var l = 0; l < lines.Count; l++)
@@ -184,7 +246,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             var top = text.TextOffsetY + (((line.Y + ((line.Height - fontLineHeight) / 2f)) * text.ShrinkScale));
             foreach (var run in line.Runs)
             {
-                var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale);
+                var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale) + scroll;
                 var p = Vector2.Transform(new Vector2(x, top), m);
                 var position = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
                 if (outlinePixels > 0)
@@ -199,7 +261,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             }
         }
 
-        if (c.ShowCaret && text is GTextInput input)
+        if (c.ShowCaret && input is not null)
         {
             Blit(batch, m_White!, c, new RectF(input.CaretX, (c.Height - format.Size) / 2f, 3f, format.Size), Premultiplied(format.Color, c.Alpha, false));
         }
@@ -310,6 +372,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
         m_Textures.Clear();
         m_White?.Dispose();
+        m_Models?.Dispose();
         m_Scissor.Dispose();
         m_Pictures.Fonts.Dispose();
         m_Pictures.Dispose();

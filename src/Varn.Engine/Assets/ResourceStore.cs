@@ -53,6 +53,7 @@ public sealed class ResourceStore
     private static readonly string[] s_TextExtensions = [".bytes", ".txt", ".json", ".csv", ".tsv", ".xml", ".fgui"];
     private static readonly string[] s_AudioExtensions = [".wav", ".mp3", ".ogg"];
     private static readonly string[] s_ImageExtensions = [".svg", ".png", ".jpg"];
+    private static readonly string[] s_ModelExtensions = [".glb"];
 
     private readonly Dictionary<string, Prefab> m_Templates = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), object?> m_Cache = [];
@@ -89,7 +90,17 @@ public sealed class ResourceStore
 
     public bool HasTemplate(string path) => m_Templates.ContainsKey(path);
 
-    /// <summary>Loads a resource of type <typeparamref name="T"/>: TextAsset, ImageAsset, AudioClip or Prefab.</summary>
+    /// <summary>
+    /// A template that instantiates the model file at <paramref name="modelPath"/> ("models/cat1"),
+    /// read once on first use. A missing or damaged file gives an empty object of the same name.
+    /// </summary>
+    public void RegisterModelTemplate(string path, string modelPath)
+    {
+        var name = System.IO.Path.GetFileName(modelPath);
+        RegisterTemplate(path, parent => Load<ModelAsset>(modelPath)?.Instantiate(name, parent) ?? new GameObject(name, parent));
+    }
+
+    /// <summary>Loads a resource of type <typeparamref name="T"/>: TextAsset, ImageAsset, AudioClip, ModelAsset or Prefab.</summary>
     public T? Load<T>(string path) where T : class
     {
         var key = (typeof(T), path);
@@ -105,6 +116,7 @@ public sealed class ResourceStore
                 : typeof(T) == typeof(TextAsset) ? LoadFile(path, s_TextExtensions, (p, f, b) => new TextAsset(p, b))
                 : typeof(T) == typeof(ImageAsset) ? LoadFile(path, s_ImageExtensions, (p, f, b) => new ImageAsset(p, f, b))
                 : typeof(T) == typeof(AudioClip) ? LoadFile(path, s_AudioExtensions, (p, f, b) => AudioClip.FromFile(p, f, b))
+                : typeof(T) == typeof(ModelAsset) ? LoadFile(path, s_ModelExtensions, (p, f, b) => GltfModelReader.Read(p, b))
                 : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)

@@ -10,6 +10,15 @@ public sealed class Camera : Component
 
     public float Near { get; set; } = 0.1f;
 
+    /// <summary>
+    /// The object layers this camera draws, one bit per layer: all but the layer of 3D objects
+    /// shown inside the UI (<see cref="Layers.UiModel"/>), which their own views draw.
+    /// </summary>
+    public int CullingMask { get; set; } = ~(1 << Layers.UiModel);
+
+    /// <summary>True when this camera draws objects on <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => (uint)layer < 32 && (CullingMask & (1 << layer)) != 0;
+
     public float Far { get; set; } = 200f;
 
     /// <summary>The background behind the scene (its top edge when <see cref="ClearColorBottom"/> is set).</summary>
@@ -59,6 +68,13 @@ public sealed class Camera : Component
             viewport.Y + ((1f - ndc.Y) / 2f * viewport.Height),
             clip.W);
     }
+}
+
+/// <summary>Object layers with a fixed meaning.</summary>
+public static class Layers
+{
+    /// <summary>3D objects shown inside UI windows (prize figures and their light).</summary>
+    public const int UiModel = 12;
 }
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

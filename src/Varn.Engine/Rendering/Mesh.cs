@@ -34,6 +34,30 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The box around the vertices (worked out on first use; a mesh's vertices do not change).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (m_Bounds is null)
+            {
+                var min = Positions.Length == 0 ? Vector3.Zero : new Vector3(float.MaxValue);
+                var max = Positions.Length == 0 ? Vector3.Zero : new Vector3(float.MinValue);
+                foreach (var p in Positions)
+                {
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+
+                m_Bounds = (min, max);
+            }
+
+            return m_Bounds.Value;
+        }
+    }
+
+    private (Vector3 Min, Vector3 Max)? m_Bounds;
+
     /// <summary>A unit sphere of radius 0.5, centred on the origin.</summary>
     public static Mesh Sphere(int segments = 24, int rings = 16)
     {

@@ -96,6 +96,20 @@ public sealed class SceneManager
 
     public bool IsRegistered(int buildIndex) => m_Builders.ContainsKey(buildIndex);
 
+    /// <summary>The build index registered under <paramref name="name"/>, or -1.</summary>
+    public int GetBuildIndex(string name)
+    {
+        foreach (var (index, entry) in m_Builders)
+        {
+            if (string.Equals(entry.Name, name, StringComparison.Ordinal))
+            {
+                return index;
+            }
+        }
+
+        return -1;
+    }
+
     public Scene? GetScene(int buildIndex) => m_Loaded.Find(s => s.BuildIndex == buildIndex);
 
     /// <summary>Builds the whole scene now.</summary>

@@ -93,29 +93,93 @@ public sealed class GGraph : GObject
 }
 
 /// <summary>
-/// Shows a 3D scene object inside a UI graph: the host renders the object's tree (only objects on
-/// <see cref="RenderLayer"/>) with its own camera into the graph's rectangle.
+/// Shows a 3D scene object inside a UI graph. The wrapper has an object of its own
+/// (<see cref="GameObject"/>) under which the wrapped object and any lights live; the host draws
+/// that tree (the renderers on <see cref="RenderLayer"/>) lit, with a depth buffer, in the graph's
+/// place among the UI. The tree's space is the graph's, one unit per canvas unit: the origin is
+/// the graph's top-left corner, +X goes right, +Y up (so points inside the graph have negative
+/// Y) and +Z away from the viewer. A light points along its +Z.
 /// </summary>
 public sealed class GoWrapper
 {
-    public GoWrapper(GameObject? target = null, int renderLayer = 0)
+    private GameObject? m_Root;
+    private int m_RenderLayer;
+
+    public GoWrapper(GameObject? target = null, int renderLayer = Layers.UiModel)
     {
-        WrapTarget = target;
-        RenderLayer = renderLayer;
+        m_RenderLayer = renderLayer;
+        SetWrapTarget(target);
     }
 
     public GameObject? WrapTarget { get; private set; }
 
-    public int RenderLayer { get; set; }
+    /// <summary>The wrapper's own object, parent of the wrapped object (made on first use).</summary>
+    public GameObject GameObject
+    {
+        get
+        {
+            if (m_Root is null || m_Root.IsDestroyed)
+            {
+                m_Root = new GameObject("GoWrapper") { Layer = m_RenderLayer };
+            }
 
-    /// <summary>Distance of the wrapper's camera from the object, in world units.</summary>
+            return m_Root;
+        }
+    }
+
+    /// <summary>True while the wrapper's object exists (the host draws nothing before).</summary>
+    public bool HasGameObject => m_Root is { IsDestroyed: false };
+
+    /// <summary>The layer the wrapped tree is put on; the scene's camera leaves <see cref="Layers.UiModel"/> out.</summary>
+    public int RenderLayer
+    {
+        get => m_RenderLayer;
+        set
+        {
+            m_RenderLayer = value;
+            if (m_Root is { IsDestroyed: false } root)
+            {
+                SetLayer(root.Transform, value);
+            }
+        }
+    }
+
+    /// <summary>Distance of the wrapper's camera from the object, in world units (kept for older callers; the view is flat).</summary>
     public float CameraDistance { get; set; } = 5f;
 
     public GGraph? Holder { get; internal set; }
 
-    public void SetWrapTarget(GameObject? target) => WrapTarget = target;
+    /// <summary>Puts <paramref name="target"/> under the wrapper's object, keeping its local place, on the render layer.</summary>
+    public void SetWrapTarget(GameObject? target)
+    {
+        if (ReferenceEquals(WrapTarget, target))
+        {
+            return;
+        }
 
-    /// <summary>Destroys the wrapped object along with the wrapper.</summary>
+        if (WrapTarget is { IsDestroyed: false } old && m_Root is not null && ReferenceEquals(old.Transform.Parent, m_Root.Transform))
+        {
+            old.Transform.SetParent(null, false);
+        }
+
+        WrapTarget = target;
+        if (target is { IsDestroyed: false })
+        {
+            target.Transform.SetParent(GameObject.Transform, false);
+            SetLayer(GameObject.Transform, m_RenderLayer);
+        }
+    }
+
+    private static void SetLayer(Transform transform, int layer)
+    {
+        transform.GameObject.Layer = layer;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            SetLayer(transform.Children[i], layer);
+        }
+    }
+
+    /// <summary>Destroys the wrapped object and the wrapper's own object along with the wrapper.</summary>
     public void Dispose()
     {
         Holder?.SetNativeObject(null);
@@ -124,7 +188,13 @@ public sealed class GoWrapper
             GameObject.Destroy(target);
         }
 
+        if (m_Root is { IsDestroyed: false } root)
+        {
+            GameObject.Destroy(root);
+        }
+
         WrapTarget = null;
+        m_Root = null;
     }
 }
 

@@ -6,8 +6,8 @@ namespace Varn;
 /// <summary>
 /// The calls the board makes into the rest of the game, each named after the call it stands
 /// for. The configuration, the window manager, the number format and the SDK are wired to the
-/// real calls; the windows that are still to come (get-ball, not-yet-time, instructions), the
-/// main window's counter positions, the slot machine, the prize module and the share presenter
+/// real calls; the window still to come (instructions), the
+/// main window's counter positions and the slot machine
 /// answer with quiet defaults until their owners set them at start-up. Tests set members to
 /// observe the calls and <see cref="Reset"/> afterwards.
 /// </summary>
@@ -49,7 +49,7 @@ public static class BoardHooks
     /// <summary><c>WinFty.OpenGetBallWindow()</c>: a tap without balls while extra-ball grants are left.</summary>
     public static Action OpenGetBallWindow { get; set; } = null!;
 
-    /// <summary><c>WinFty.OpenNotYetTimeWindow()</c>: a tap without balls and without grants left.</summary>
+    /// <summary><c>WinFty.OpenNotTimeWindow()</c>: a tap without balls and without grants left.</summary>
     public static Action OpenNotYetTimeWindow { get; set; } = null!;
 
     /// <summary><c>WinFty.OpenGameInstructionsWindow(GAME_SLOT)</c>: a tap on the slot machine.</summary>
@@ -97,16 +97,16 @@ public static class BoardHooks
         isPlayBallCountTween = static () => false;
         IsPopUpWindow = static name => FUIMgr.Instance.Get(name)?.windowType == FWindowType.PopUp;
         HasPopUpWindow = static () => FUIMgr.Instance.HasPopUpWindow();
-        OpenGetBallWindow = static () => Log.Info("varn: get-ball window (not built yet)");
-        OpenNotYetTimeWindow = static () => Log.Info("varn: not-yet-time window (not built yet)");
+        OpenGetBallWindow = static () => WinFty.OpenGetBallWindow();
+        OpenNotYetTimeWindow = static () => WinFty.OpenNotTimeWindow();
         OpenSlotInstructions = static () => Log.Info("varn: slot instructions window (not built yet)");
         ReportEvent = static (name, value) => Sdk.GameTagHelper.Statics512(name, value, null, null);
         AddNtpListener = static action => Sdk.GameTagHelper.AddNtpListener(action);
         RemoveNtpListener = static action => Sdk.GameTagHelper.RemoveNtpListener(action);
         SlotMachineInit = static () => { };
         SendMysteryReward = static () => { };
-        RealMgrInit = static () => { };
-        CheckShareReward = static () => { };
+        RealMgrInit = static () => global::Reward.RealMgr.Instance.Init();
+        CheckShareReward = static () => Sdk.ShareInvitePresenter.instance.CheckShare();
         CounterPos = static type => type == BallType.Gold ? new Vector2(140, 90) : new Vector2(940, 90);
     }
 }

@@ -290,7 +290,8 @@ public static class FxMgr
     public static void PlayGetMysteryItem(string name, Vector2 pos)
     {
         var centre = new Vector2(ScreenInfo.DesignWidth / 2f, ScreenInfo.DesignHeight / 2f);
-        var icon = MakeIcon("collect/" + name, CanvasToWorld(centre, CounterDepth), 0.5f);
+        // The item's icon is its prize figure's, rendered from the same model.
+        var icon = MakeIcon(name, CanvasToWorld(centre, CounterDepth), 0.5f, PrizeModels.IconTexture(name));
         if (icon is null)
         {
             return;
@@ -301,7 +302,7 @@ public static class FxMgr
         icon.MoveTo(CanvasToWorld(pos, CounterDepth), 0.5f, FxEase.OutQuad, destroy.Run);
     }
 
-    private static FxMotion? MakeIcon(string name, Vector3 at, float size)
+    private static FxMotion? MakeIcon(string name, Vector3 at, float size, string? texture = null)
     {
         var obj = Resources.Instantiate(IconPrefab);
         if (obj is null)
@@ -317,7 +318,7 @@ public static class FxMgr
         if (renderer?.Material is { } shared)
         {
             var own = shared.Clone();
-            own.Texture = "art/fx/" + name;
+            own.Texture = texture ?? "art/fx/" + name;
             renderer.Material = own;
             motion.Fading.Add(own);
         }

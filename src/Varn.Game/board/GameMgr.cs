@@ -22,6 +22,9 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
     private CallBackFunc? m_OnOpenWindow;
     private CallBackFunc? m_OnCloseWindow;
 
+    /// <summary>The current press started on the board's open area (not on the UI, not on the slot machine).</summary>
+    private bool m_PressOnBoard;
+
     public static BallMgr? BallMgr => Instance?.ballMgr;
 
     public static JackpotMgr? JackpotMgr => Instance?.jackpotMgr;
@@ -81,17 +84,52 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
 
     protected override void Update()
     {
-        if (!HasInit || Input.IsPointerOverUi)
+        if (!HasInit)
         {
+            m_PressOnBoard = false;
             return;
         }
 
         if (Input.PointerDown)
         {
+            // A press belongs to where it starts: one that starts on a window or a button (the tap
+            // that closes a pop-up, say) never drops a ball, wherever it ends.
+            m_PressOnBoard = !Input.IsPointerOverUi;
+            if (!m_PressOnBoard)
+            {
+                return;
+            }
+
             if (IsClickSlotMachine())
             {
+                m_PressOnBoard = false;
                 BoardHooks.ReportEvent("s_tips", "1");
                 BoardHooks.OpenSlotInstructions();
+                return;
+            }
+
+            OnTouchDown();
+            if (Input.PointerUp)
+            {
+                // Pressed and released between two frames: a tap all the same.
+                m_PressOnBoard = false;
+                OnTouchUp();
+            }
+
+            return;
+        }
+
+        if (!m_PressOnBoard)
+        {
+            return;
+        }
+
+        if (Input.PointerUp)
+        {
+            m_PressOnBoard = false;
+            if (!Input.IsPointerOverUi && !IsClickSlotMachine())
+            {
+                OnTouchUp();
             }
             else
             {
@@ -99,16 +137,9 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
                 pressSecond = 0;
             }
         }
-        else if (Input.PointerHeld)
+        else if (Input.PointerHeld && !Input.IsPointerOverUi && !IsClickSlotMachine())
         {
-            if (!IsClickSlotMachine())
-            {
-                OnTouchPress();
-            }
-        }
-        else if (Input.PointerUp && !IsClickSlotMachine())
-        {
-            OnTouchUp();
+            OnTouchPress();
         }
     }
 

@@ -17,7 +17,7 @@ public enum FWindowType
 /// component of a UI package (<see cref="Window.ContentPane"/>). The open callback runs once after
 /// the window has been shown, the close callback when it is hidden.
 /// </summary>
-public class FWindow : Window
+public class FWindow : Varn.Engine.UI.Window
 {
     public object? userData;
     public Action? OpenCallback;

@@ -318,22 +318,30 @@ public sealed partial class MainWindow
         btnFill?.OnClick.Add(OnClickFill);
         btnAdd?.OnClick.Add(OnClickAdd);
         btnEnlarge?.OnClick.Add(OnClickEnlarge);
-        btnGold?.OnClick.Add(() => Click("3", "RedeemWindow"));
-        btnDollar?.OnClick.Add(() => Click("4", "RedeemWindow"));
-        btnPhone?.OnClick.Add(() => Click("11", "RedeemWindow"));
-        btnArchive?.OnClick.Add(() => Click("5", "CollectWindow"));
-        btnTask?.OnClick.Add(() => Click("6", "DailyTaskWindow"));
+        btnGold?.OnClick.Add(() => Open("3", () => WinFty.OpenRedeemWindow()));
+        btnDollar?.OnClick.Add(() => Open("4", () => WinFty.OpenRedeemWindow()));
+        btnPhone?.OnClick.Add(() => Open("11", () => WinFty.OpenRedeemWindow()));
+        btnArchive?.OnClick.Add(() => Open("5", () => WinFty.OpenCollectWindow(CollectWindow.TabDoll)));
+        btnTask?.OnClick.Add(OnClickTask);
         btnSetting?.OnClick.Add(() => Click("1", "SettingWindow"));
         btnHelp?.OnClick.Add(() => Click(null, "GameInstructionsWindow"));
         btnDebug?.OnClick.Add(() => Click(null, "TestWindow"));
         btnFever?.OnClick.Add(() =>
         {
             GameTagHelper.Statics512(GameTagConstcs.s_tips, "2", null, null);
-            Click("10", "SlotExplainWindow");
+            GameTagHelper.Statics512(GameTagConstcs.c_index, null, "10", null);
+            WinFty.OpenSlotExplainWindow();
         });
     }
 
     /// <summary>A main-window button: its "c_index" code, then its window.</summary>
+    private static void Open(string code, Action open)
+    {
+        GameTagHelper.Statics512(GameTagConstcs.c_index, null, code, null);
+        open();
+    }
+
+    /// <summary>A main-window button whose window is not in the game yet: its "c_index" code, then a log line.</summary>
     private static void Click(string? code, string window)
     {
         if (code is not null)
@@ -354,7 +362,7 @@ public sealed partial class MainWindow
             return;
         }
 
-        NotYet("FillWindow");
+        WinFty.OpenFillWindow();
     }
 
     public void OnClickAdd()
@@ -366,7 +374,7 @@ public sealed partial class MainWindow
             return;
         }
 
-        NotYet("AddWindow");
+        WinFty.OpenAddWindow();
     }
 
     public void OnClickEnlarge()
@@ -378,7 +386,13 @@ public sealed partial class MainWindow
             return;
         }
 
-        NotYet("EnlargeWindow");
+        WinFty.OpenEnlargeWindow();
+    }
+
+    public void OnClickTask()
+    {
+        GameTagHelper.Statics512(GameTagConstcs.c_index, null, "6", null);
+        WinFty.OpenDailyTaskWindow();
     }
 
     private static void NotYet(string window) => GameStart.Log(window + " is not in this build yet");

@@ -74,8 +74,7 @@ public sealed partial class MainWindow : FWindow
         WireButtons();
         btnShareInvite?.Visible = false;
         btnDebug?.Visible = SdkMgr.Instance.NeedLog();
-        // The prize module comes with its own switch; until it exists its button stays hidden.
-        btnRealReward?.Visible = false;
+        InitRealRewardBtn();
         anim = btnFill?.GetTransition("stand");
         lastGold = GameData.Instance.Gold;
         lastDollar = GameData.Instance.Dollar;
@@ -92,6 +91,7 @@ public sealed partial class MainWindow : FWindow
         UpdatePhoneText();
         cd?.Visible = false;
         Subscribe();
+        InitShare();
         m_FrameTimer = TimerManager.CreateRepeatTimer(0f, -1f, 0f, OnFrame, null).SetUpdate(UpdateType.Normal, true);
         m_FrameTimer.Start();
 
@@ -118,6 +118,7 @@ public sealed partial class MainWindow : FWindow
     public override void Dispose()
     {
         Unsubscribe();
+        ReleaseRealRewardBtn();
         TimerManager.ReleaseTimer(m_FeverTimer);
         TimerManager.ReleaseTimer(m_FillTimer);
         TimerManager.ReleaseTimer(m_EnlargeTimer);
@@ -192,6 +193,8 @@ public sealed partial class MainWindow : FWindow
         EventManager.AddListener(EventKey.DailyTaskChange, OnDailyTaskChange);
         EventManager.AddListener(EventKey.BallCountChange, OnBallCountChange);
         EventManager.AddListener(EventKey.BallCDChange, OnBallCDChange);
+        EventManager.AddListener(EventKey.ShareSwitchChange, CheckShareEnterShow);
+        EventManager.AddListener(EventKey.ShareRewardAnim, PlayShareRewardAnim);
         SdkMgr.Instance.AddAbListener(GameTagConstcs.EID, ZhuangzhuangSwitch);
         SdkMgr.Instance.AddAbListener(GameTagConstcs.AB_AD_INTERVAL, OnAB_AD_INTERVAL);
         SdkMgr.Instance.AddAbListener(GameTagConstcs.AB_AUDIT_MODE, AuditModeSwitch);
@@ -217,6 +220,8 @@ public sealed partial class MainWindow : FWindow
         EventManager.RemoveListener(EventKey.DailyTaskChange, OnDailyTaskChange);
         EventManager.RemoveListener(EventKey.BallCountChange, OnBallCountChange);
         EventManager.RemoveListener(EventKey.BallCDChange, OnBallCDChange);
+        EventManager.RemoveListener(EventKey.ShareSwitchChange, CheckShareEnterShow);
+        EventManager.RemoveListener(EventKey.ShareRewardAnim, PlayShareRewardAnim);
         if (Runtime.Current is not null)
         {
             SdkMgr.Instance.RemoveAbListener(GameTagConstcs.EID, ZhuangzhuangSwitch);
@@ -242,6 +247,7 @@ public sealed partial class MainWindow : FWindow
         OnUseEnlargeFunction(null);
         OnDailyTaskChange(null);
         ZhuangzhuangSwitch();
+        UpdateRealRewardBtn();
     }
 
     // ---- Displays.
@@ -459,10 +465,11 @@ public sealed partial class MainWindow : FWindow
         btnPhone?.Visible = on;
         btnArchive?.Visible = on;
         AuditModeSwitch();
+        CheckShareEnterShow(null);
     }
 
     /// <summary>The app-share switch is on only with the cash entries shown and audit mode off.</summary>
-    public void AuditModeSwitch() => GameTagHelper.SetShareAppSwitch(GameCfg.zhuangzhuangSwitch && !GameCfg.isAuditModeOpen);
+    public void AuditModeSwitch() => ShareInvitePresenter.instance.SetShareAppSwitch(GameCfg.zhuangzhuangSwitch && !GameCfg.isAuditModeOpen);
 
     public void OnAB_AD_INTERVAL()
     {

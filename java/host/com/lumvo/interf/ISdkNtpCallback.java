@@ -1,0 +1,6 @@
+package com.lumvo.interf;
+
+/** The network time is known. */
+public interface ISdkNtpCallback {
+    void OnNtpGet();
+}

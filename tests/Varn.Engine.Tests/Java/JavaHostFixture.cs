@@ -1,0 +1,24 @@
+using Varn.Engine.Java;
+
+namespace Varn.Engine.Tests.Java;
+
+/// <summary>The process's Java VM with the bridge and the test host SDK; skips (fails on CI) without a JDK.</summary>
+internal static class JavaHostFixture
+{
+    private static readonly bool s_OnCi = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("CI"));
+
+    public static JavaClass Require()
+    {
+        if (!JavaVm.TryStartWithHost(JavaVm.HostClasses, out var error))
+        {
+            if (s_OnCi)
+            {
+                Assert.Fail("The Java bridge tests must run on CI, but " + error + ".");
+            }
+
+            Assert.Skip("Java bridge tests skipped: " + error + ".");
+        }
+
+        return JavaClass.Find("com.lumvo.SdkCenter");
+    }
+}
