@@ -20,6 +20,7 @@ public static class BoardAutoplay
     {
         private float m_NextDrop;
         private float m_NextBonus = 3f;
+        private int m_BonusRuns;
 
         protected override void Update()
         {
@@ -45,7 +46,8 @@ public static class BoardAutoplay
             if (m_NextBonus <= 0)
             {
                 m_NextBonus = 6f;
-                balls.RandomDropBall(10, GameData.Instance.HistoryDropBallCount % 2 == 0 ? BallType.Gold : BallType.Dollar);
+                // Gold and dollar runs by turns (a new player's own drops are all dollar balls).
+                balls.RandomDropBall(10, m_BonusRuns++ % 2 == 0 ? BallType.Gold : BallType.Dollar);
             }
         }
     }

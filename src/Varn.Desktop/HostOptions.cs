@@ -16,7 +16,7 @@ public sealed class HostOptions
         """
         Usage: Varn.Desktop [options]
           --data-dir <path>          where the saved game lives (overrides the usual data folder)
-          --size <W>x<H>             window size in pixels (default 540x960)
+          --size <W>x<H>             window size in pixels (default: as last time, or 85% of the screen's height, 9:16)
           --seed <N>                 seed of the game's random source (a run repeats)
           --screenshot <file.png>    render some frames, save the window as PNG and exit
           --frames <N>               frames to render before the screenshot or exit (default 120)
@@ -26,10 +26,13 @@ public sealed class HostOptions
           --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
           --key-shot <file.png>      F12 saves the window as PNG (a test types first, then asks for the picture)
-          --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
+          --remote-config <file>     A/B content to play with instead of the shipped one (default: remote-config.json in the data folder, if there)
+          --debug                    switch the game's debug log on: the DEBUG button, the debug lines, a log file (also VARN_LOG=1)
+          --no-log                   keep the debug log off, as it is for players (also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
           --host-sdk <folder|jar>    run against a Java host SDK through the Java bridge ("shipped": the one built with the game)
+          --version                  print the game's version and exit
           --help                     show this text
         """;
 
@@ -38,9 +41,15 @@ public sealed class HostOptions
 
     public string? DataDir { get; private set; }
 
+    /// <summary>The remote-configuration file given on the command line, or null for the data folder's.</summary>
+    public string? RemoteConfigPath { get; private set; }
+
     public int Width { get; private set; } = DefaultWidth;
 
     public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>The size came from <c>--size</c>: the window neither fits the screen nor is remembered.</summary>
+    public bool SizeGiven { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -57,14 +66,18 @@ public sealed class HostOptions
 
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
     /// <summary>A Java host SDK (a folder of classes or a jar) to run against through the Java bridge, or null.</summary>
     public string? HostSdk { get; private set; }
 
-    /// <summary>The environment variable that switches the debug log off when set to 0, "off" or "false".</summary>
+    /// <summary>The environment variable that switches the debug log on (1, "on", "true", "yes") or off (0, "off", "false", "no").</summary>
     public const string LogEnvironmentVariable = "VARN_LOG";
 
-    /// <summary>The SDK's log switch: on unless <c>--no-log</c> or <c>VARN_LOG=0</c> turned it off.</summary>
-    public bool LogSwitch { get; private set; } = true;
+    /// <summary>The SDK's log switch: off for players; on with <c>--debug</c> or <c>VARN_LOG=1</c> (the command line wins).</summary>
+    public bool LogSwitch { get; private set; }
+
+    private bool? m_LogFlag;
 
     /// <summary>Screenshots taken on the way, by frame.</summary>
     public IReadOnlyList<(int Frame, string Path)> Shots => m_Shots;
@@ -75,15 +88,26 @@ public sealed class HostOptions
     private readonly List<(int Frame, string Path)> m_Shots = [];
     private readonly List<(int Frame, float X, float Y)> m_Taps = [];
 
-    /// <summary>Reads <see cref="LogEnvironmentVariable"/>: 0, "off", "false" and "no" switch the log off; anything else leaves it.</summary>
-    public static bool LogSwitchFromEnvironment(string? value) =>
-        value?.Trim().ToLowerInvariant() is not ("0" or "off" or "false" or "no");
+    /// <summary>Reads <see cref="LogEnvironmentVariable"/>: true or false for a plain yes or no, null (no say) for anything else.</summary>
+    public static bool? LogSwitchFromEnvironment(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "1" or "on" or "true" or "yes" => true,
+        "0" or "off" or "false" or "no" => false,
+        _ => null,
+    };
 
     /// <summary>"Package/Component" to show on its own, or null.</summary>
     public string? Preview { get; private set; }
 
     /// <summary>Folder to render the UI packages into (no window opens), or null.</summary>
     public string? GalleryFolder { get; private set; }
+
+    /// <summary>
+    /// A scripted run (<c>--frames</c>, <c>--screenshot</c>, <c>--tap</c>, <c>--shot</c>,
+    /// <c>--autoplay</c>): each frame advances the game by a fixed time, so the run does the same
+    /// on a fast machine and on a loaded one.
+    /// </summary>
+    public bool IsScripted => Frames is not null || Autoplay || m_Taps.Count > 0 || m_Shots.Count > 0;
 
     /// <summary>Run the engine's peg-field demo instead of the game's board.</summary>
     public bool Demo { get; private set; }
@@ -130,8 +154,12 @@ public sealed class HostOptions
                     case "--data-dir":
                         options.DataDir = Value();
                         break;
+                    case "--remote-config":
+                        options.RemoteConfigPath = Value();
+                        break;
                     case "--size":
                         (options.Width, options.Height) = ParseSize(Value());
+                        options.SizeGiven = true;
                         break;
                     case "--seed":
                         options.Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue);
@@ -158,7 +186,10 @@ public sealed class HostOptions
                         options.m_Taps.Add(ParseTap(Value()));
                         break;
                     case "--no-log":
-                        options.LogSwitch = false;
+                        options.m_LogFlag = false;
+                        break;
+                    case "--debug":
+                        options.m_LogFlag = true;
                         break;
                     case "--host-sdk":
                         options.HostSdk = Value();
@@ -168,6 +199,9 @@ public sealed class HostOptions
                         break;
                     case "--autoplay":
                         options.Autoplay = true;
+                        break;
+                    case "--version":
+                        options.ShowVersion = true;
                         break;
                     case "--help" or "-h":
                         options.ShowHelp = true;
@@ -183,14 +217,17 @@ public sealed class HostOptions
             }
         }
 
-        if (!LogSwitchFromEnvironment(Environment.GetEnvironmentVariable(LogEnvironmentVariable)))
-        {
-            options.LogSwitch = false;
-        }
+        options.LogSwitch = options.m_LogFlag ?? LogSwitchFromEnvironment(Environment.GetEnvironmentVariable(LogEnvironmentVariable)) ?? false;
 
         if (options.ScreenshotPath is not null)
         {
             options.Frames ??= DefaultScreenshotFrames;
+        }
+
+        if (options.Frames is { } frames && options.m_Shots.Find(s => s.Frame > frames) is { Path: not null } late)
+        {
+            error = $"--shot {late.Frame}:{late.Path} comes after the last frame (--frames {frames}), so it would never be taken.";
+            return null;
         }
 
         return options;

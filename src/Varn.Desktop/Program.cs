@@ -45,9 +45,17 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{VarnGame.Title} {Application.Version}");
+            return ExitOk;
+        }
+
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"{VarnGame.Title} stopped: {Describe(e.ExceptionObject as Exception)}");
-        CrashReporter.Folder = DataFolder.Resolve(args);
+        var dataFolder = DataFolder.Resolve(args);
+        CrashReporter.Folder = dataFolder;
+        using var logFile = options.LogSwitch ? DebugLogFile.Start(DebugLogFile.ChooseFolder(options, dataFolder, Environment.GetEnvironmentVariable)) : null;
         CrashReporter.ShowMessage = CrashMessage.Show;
 
         if (options.GalleryFolder is { } gallery)
@@ -55,8 +63,13 @@ public static class Program
             return UiPreview.RenderGallery(gallery) ? ExitOk : ExitFailed;
         }
 
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return ExitFailed;
+        }
+
         // One copy per data folder: a second one would write its own progress over the first's.
-        var dataFolder = CrashReporter.Folder;
         if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock))
         {
             CrashMessage.Show($"{VarnGame.Title} is already running with the saved data in {dataFolder}; this copy closes without touching it.");
@@ -67,11 +80,14 @@ public static class Program
         Runtime? runtime = null;
         try
         {
+            WindowIdentity.SetClassBeforeWindow();
             var audio = MonoGameAudioOutput.Create();
             runtime = new Runtime(new RuntimeOptions
             {
                 Store = SqliteKeyValueStore.Open(dataFolder),
                 Seed = options.Seed,
+                Clock = ScriptedClock(options),
+                DeterministicPhysics = options.IsScripted,
                 Audio = audio,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
@@ -85,13 +101,19 @@ public static class Program
             }
 
             int exitCode;
-            using (var game = new VarnGame(options, runtime, sinceLaunch))
+            using (var game = new VarnGame(options, runtime, sinceLaunch, Path.Combine(dataFolder, WindowPlacement.FileName)))
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
             using (CloseOnTerminate(game, PosixSignal.SIGHUP))
             using (CloseOnTerminate(game, PosixSignal.SIGQUIT))
             {
-                ComposeGame(game, options);
+                if (DisplayCheck.IsOffScreen(DisplayCheck.CurrentVideoDriver(), Environment.GetEnvironmentVariable))
+                {
+                    Console.Error.WriteLine(DisplayCheck.Message);
+                    return ExitFailed;
+                }
+
+                ComposeGame(game, options, dataFolder);
                 game.Run();
                 game.SendQuit();
                 exitCode = game.ExitCode;
@@ -131,11 +153,22 @@ public static class Program
     }
 
     /// <summary>
-    /// The saved game: "save.db" in the user's data folder, or in <c>--data-dir</c> or
-    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store that keeps its changes
-    /// in memory and tries the file again at every flush (logged, and told to the player).
+    /// A scripted run's clock moves with its frames only (the window advances it), so the run
+    /// does not depend on how fast the machine is. With <c>--seed</c> it also starts at a fixed
+    /// moment, so two runs write the same saved game; otherwise at the real time.
     /// </summary>
-    internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
+    private static ManualClock? ScriptedClock(HostOptions options)
+    {
+        if (!options.IsScripted)
+        {
+            return null;
+        }
+
+        return new ManualClock(options.Seed is null ? new SystemClock().UtcNowMilliseconds : ScriptedStartMilliseconds);
+    }
+
+    /// <summary>2026-03-02 10:00:00 UTC, a Monday morning away from any midnight: where a seeded scripted run's clock starts.</summary>
+    public const long ScriptedStartMilliseconds = 1_772_445_600_000;
 
     /// <summary>
     /// Loads and checks every settings table before the first window: a table that fails gives its
@@ -157,7 +190,7 @@ public static class Program
     }
 
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
-    private static void ComposeGame(VarnGame game, HostOptions options)
+    private static void ComposeGame(VarnGame game, HostOptions options, string dataFolder)
     {
         Application.UrlOpener = BrowserLauncher.Open;
         UiPreview.RegisterFonts();
@@ -165,7 +198,13 @@ public static class Program
         game.Ready += UiKeyboard.Install;
         if (options.Preview is { } preview)
         {
-            game.Ready += g => UiPreview.Show(g.Runtime, preview);
+            game.Ready += g =>
+            {
+                if (!UiPreview.Show(g.Runtime, preview))
+                {
+                    g.Fail(ExitFailed);
+                }
+            };
             return;
         }
 
@@ -183,7 +222,8 @@ public static class Program
         }
         else
         {
-            StartUpHost.Use(() => SdkDefaultProxy.create(logSwitch));
+            var remoteConfig = options.RemoteConfigPath ?? Path.Combine(dataFolder, RemoteConfigFile.FileName);
+            StartUpHost.Use(() => SdkDesktopProxy.create(logSwitch, remoteConfig));
         }
         StartScene.Register(game.Runtime);
         BoardScene.Register(game.Runtime);

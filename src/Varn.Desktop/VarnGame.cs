@@ -19,6 +19,9 @@ public sealed class VarnGame : Game
 {
     public const string Title = "Varn Drop";
 
+    /// <summary>The time one frame of a scripted run advances the game, whatever the machine's real frame time.</summary>
+    public const float ScriptedFrameSeconds = 1f / 60f;
+
     /// <summary>Frames after which start-up work (loading, first glyphs, first buffers) is done.</summary>
     private const int SteadyAfterFrames = 30;
 
@@ -39,17 +42,37 @@ public sealed class VarnGame : Game
     private bool m_QuitSent;
     private bool m_KeyShotAsked;
     private long m_FramesDrawn;
+    private long? m_ScriptedClockStart;
+    private long m_ScriptedFrames;
     private volatile bool m_CloseRequested;
+    private bool m_Failed;
+    private bool m_FocusLost;
+    private bool m_InBackground;
+    private bool m_ResumeFrame;
+    private bool m_DrawableSized;
+    private readonly string? m_PlacementFile;
+    private bool m_StartFullScreen;
+    private TimeSpan m_LastBackgroundDraw;
+    private static readonly TimeSpan BackgroundRedraw = TimeSpan.FromSeconds(0.5);
     private long m_SteadyFrameStart;
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
 
-    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch)
+    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch, string? placementFile = null)
     {
         m_Options = options;
         m_Runtime = runtime;
         m_SinceLaunch = sinceLaunch;
-        var (width, height) = BoundedSize(options);
+        m_PlacementFile = options.SizeGiven ? null : placementFile;
+        var remembered = m_PlacementFile is null ? null : WindowPlacement.Load(m_PlacementFile);
+        // A size asked for on the command line is bounded by the device and the display; a remembered or chosen one already fits.
+        var (width, height) = options.SizeGiven ? BoundedSize(options) : (options.Width, options.Height);
+        if (!options.SizeGiven && WindowPlacement.UsableBounds(Window.Handle) is { } usable)
+        {
+            (width, height) = WindowPlacement.Choose(remembered, usable.Width, usable.Height);
+        }
+
+        m_StartFullScreen = remembered?.FullScreen ?? false;
         m_WindowedSize = new Point(width, height);
         m_Graphics = new GraphicsDeviceManager(this)
         {
@@ -71,8 +94,16 @@ public sealed class VarnGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => TextInput?.Invoke(e.Character);
         Window.KeyDown += (_, e) => m_KeyShotAsked |= e.Key == Microsoft.Xna.Framework.Input.Keys.F12 && m_Options.KeyShotPath is not null;
-        Activated += (_, _) => m_Runtime.SendApplicationFocus(true);
-        Deactivated += (_, _) => m_Runtime.SendApplicationFocus(false);
+        Activated += (_, _) =>
+        {
+            m_FocusLost = false;
+            m_Runtime.SendApplicationFocus(true);
+        };
+        Deactivated += (_, _) =>
+        {
+            m_FocusLost = true;
+            m_Runtime.SendApplicationFocus(false);
+        };
         Exiting += (_, _) => SendQuit();
     }
 
@@ -94,6 +125,17 @@ public sealed class VarnGame : Game
     public int ExitCode { get; private set; }
 
     public long FramesDrawn => m_FramesDrawn;
+
+    /// <summary>
+    /// Something the command line asked for cannot be done (a preview of an unknown item): the
+    /// window closes before it draws, with <paramref name="exitCode"/> and no screenshot.
+    /// </summary>
+    public void Fail(int exitCode)
+    {
+        ExitCode = exitCode;
+        m_Failed = true;
+        m_CloseRequested = true;
+    }
 
     /// <summary>Asks the window to close after the current frame, as its close button does. Safe from any thread.</summary>
     public void RequestClose() => m_CloseRequested = true;
@@ -130,7 +172,10 @@ public sealed class VarnGame : Game
         m_Scene = new SceneRenderer(GraphicsDevice);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
         m_Text = new ScreenTextRenderer(m_Fonts);
-        m_Pointer = new PointerFeed();
+        m_Pointer = new PointerFeed(Window);
+        // MonoGame makes the real window when the game starts running, after the constructor.
+        WindowPlacement.SetMinimumSize(Window.Handle);
+        WindowIdentity.SetIcon(Window.Handle, m_Runtime.Resources);
         UpdateScreenSize();
 
         // A window destroyed by another program closes the game the usual way, so it saves.
@@ -150,12 +195,50 @@ public sealed class VarnGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (m_Failed)
+        {
+            Exit();
+            return;
+        }
+
+        if (m_StartFullScreen)
+        {
+            // As it was left; the window must be up before it can go full screen.
+            m_StartFullScreen = false;
+            ToggleFullScreen();
+        }
+
         HandleShortcuts();
         TrackMinimized();
+        if (UpdateBackground())
+        {
+            // Like a phone in the background: board time, timers and sound stand still; minimised, nothing is drawn.
+            m_Pointer!.Feed(Window, m_Runtime.Pointer);
+            // Visible but without the focus, the still picture is drawn twice a second (it may be uncovered).
+            if (m_Minimized || gameTime.TotalGameTime - m_LastBackgroundDraw < BackgroundRedraw)
+            {
+                SuppressDraw();
+            }
+            else
+            {
+                m_LastBackgroundDraw = gameTime.TotalGameTime;
+            }
+
+            if (m_Runtime.QuitRequested || m_CloseRequested)
+            {
+                Exit();
+            }
+
+            base.Update(gameTime);
+            return;
+        }
+
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
         FeedScriptedTaps();
-        m_Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        var frameSeconds = FrameSeconds(gameTime);
+        m_Runtime.Tick(frameSeconds);
+        (m_Runtime.Audio as Audio.IAudioFrame)?.Update(frameSeconds);
         if (m_Runtime.QuitRequested || m_CloseRequested)
         {
             Exit();
@@ -164,34 +247,36 @@ public sealed class VarnGame : Game
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// The window opens at MonoGame's default size and is resized to ours before the first frame;
+    /// some drivers (Mesa) take the new size in only at a buffer swap, so the first frame was drawn
+    /// into the old, shorter surface and its top half stayed black. One black swap (what a new
+    /// window shows anyway) before the first frame lets the driver catch up.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (!m_DrawableSized)
+        {
+            m_DrawableSized = true;
+            GraphicsDevice.Clear(Color.Black);
+            GraphicsDevice.Present();
+        }
+
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        if (m_Failed)
+        {
+            return;
+        }
+
         var device = GraphicsDevice;
         var viewport = m_Runtime.Screen.Viewport.ToViewport();
-        foreach (var overlay in m_Overlays)
-        {
-            overlay.Prepare(device, viewport);
-        }
-
-        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
+        DrawFrame(device, viewport);
 
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Viewport = backBuffer;
-        device.Clear(Color.Black);
-        var batch = m_SpriteBatch!;
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
-        batch.End();
-
-        device.Viewport = viewport;
-        m_Text!.Draw(m_Runtime, batch, viewport);
-        foreach (var overlay in m_Overlays)
-        {
-            device.Viewport = viewport;
-            overlay.Draw(device, batch, viewport);
-        }
-
-        device.Viewport = backBuffer;
         m_FramesDrawn++;
         if (m_FramesDrawn == SteadyAfterFrames)
         {
@@ -201,7 +286,7 @@ public sealed class VarnGame : Game
 
         if (m_FramesDrawn == 1)
         {
-            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
+            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
         }
 
         if (m_KeyShotAsked && m_Options.KeyShotPath is { } keyShot)
@@ -232,6 +317,59 @@ public sealed class VarnGame : Game
         }
 
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// The real frame time when a person plays; a fixed step in a scripted run, whose clock (if
+    /// the program gave it one that moves by hand) moves with it.
+    /// </summary>
+    private float FrameSeconds(GameTime gameTime)
+    {
+        if (!m_Options.IsScripted)
+        {
+            // Back from the background: one ordinary frame, not the time spent away (the refill catches up from timestamps).
+            var seconds = m_ResumeFrame ? ScriptedFrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+            m_ResumeFrame = false;
+            return seconds;
+        }
+
+        if (m_Runtime.Clock is ManualClock clock)
+        {
+            // From the start, so whole milliseconds do not drift away from the frames.
+            m_ScriptedClockStart ??= clock.UtcNowMilliseconds;
+            m_ScriptedFrames++;
+            clock.UtcNowMilliseconds = m_ScriptedClockStart.Value + (long)(m_ScriptedFrames * 1000.0 / 60.0);
+        }
+
+        return ScriptedFrameSeconds;
+    }
+
+    /// <summary>The scene, its texts, then the overlays (the UI) into the viewport.</summary>
+    private void DrawFrame(GraphicsDevice device, Viewport viewport)
+    {
+        foreach (var overlay in m_Overlays)
+        {
+            overlay.Prepare(device, viewport);
+        }
+
+        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
+        var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Viewport = backBuffer;
+        device.Clear(Color.Black);
+        var batch = m_SpriteBatch!;
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
+        batch.End();
+
+        device.Viewport = viewport;
+        m_Text!.Draw(m_Runtime, batch, viewport);
+        foreach (var overlay in m_Overlays)
+        {
+            device.Viewport = viewport;
+            overlay.Draw(device, batch, viewport);
+        }
+
+        device.Viewport = backBuffer;
     }
 
     /// <summary>A scripted tap holds the pointer for two frames from its frame on, then lets go.</summary>
@@ -299,8 +437,18 @@ public sealed class VarnGame : Game
         }
 
         m_QuitSent = true;
+        KeepPlacement();
         LogFrameStatistics();
         m_Runtime.SendApplicationQuit();
+    }
+
+    /// <summary>The window's size and full-screen state for the next launch (not for a size given with --size).</summary>
+    private void KeepPlacement()
+    {
+        if (m_PlacementFile is not null)
+        {
+            new WindowPlacement(m_WindowedSize.X, m_WindowedSize.Y, m_Graphics.IsFullScreen).Save(m_PlacementFile);
+        }
     }
 
     /// <summary>
@@ -374,20 +522,68 @@ public sealed class VarnGame : Game
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         var f11 = keys.IsKeyDown(Keys.F11) && !m_LastKeys.IsKeyDown(Keys.F11);
         var altEnter = alt && keys.IsKeyDown(Keys.Enter) && !m_LastKeys.IsKeyDown(Keys.Enter);
+        var escape = keys.IsKeyDown(Keys.Escape) && !m_LastKeys.IsKeyDown(Keys.Escape);
+        var mute = keys.IsKeyDown(Keys.M) && !m_LastKeys.IsKeyDown(Keys.M) && !alt;
         m_LastKeys = keys;
         if (f11 || altEnter)
         {
             ToggleFullScreen();
         }
+
+        if (escape && m_Runtime.UIIfCreated is { } root)
+        {
+            UI.PopUpKeys.CloseTopPopUp(root);
+        }
+
+        // Not while the player types into a text field (an e-mail address has m's).
+        if (mute && m_Runtime.UIIfCreated is not { FocusedInput: not null } && m_Runtime.Audio is Audio.IAudioFrame audio)
+        {
+            audio.SetMuted(!audio.Muted);
+            Log.Info(audio.Muted ? "Sound muted (M)." : "Sound on (M).");
+        }
     }
 
     private void TrackMinimized()
     {
-        var minimized = SdlEvents.IsMinimized(Window.Handle);
-        if (minimized is { } now && now != m_Minimized)
+        if (SdlEvents.IsMinimized(Window.Handle) is { } now)
         {
             m_Minimized = now;
-            m_Runtime.SendApplicationPause(now);
         }
+    }
+
+    /// <summary>
+    /// Minimised (or hidden) or without the focus, the game goes to the background as on a phone:
+    /// the application-pause path runs (the game saves there), sound pauses and board time stops;
+    /// on return the pause ends, sound resumes, and the focus callback lets the ball refill catch
+    /// up with the time spent away. True while in the background.
+    /// </summary>
+    private bool UpdateBackground()
+    {
+        // The window is shown (and may be reported hidden) while it opens: the background starts after the first frame.
+        var background = m_FramesDrawn > 0 && (m_Minimized || m_FocusLost);
+        if (background == m_InBackground)
+        {
+            return background;
+        }
+
+        m_InBackground = background;
+        var audio = m_Runtime.Audio as Audio.IAudioFrame;
+        audio?.SetPaused(background);
+        // Little CPU while nothing moves: the loop sleeps between frames when the window is inactive.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(background ? 100 : 20);
+        if (background)
+        {
+            Log.Info($"{Title}: in the background ({(m_Minimized ? "minimised" : "focus lost")}): paused and saved.");
+            m_Runtime.SendApplicationPause(true);
+        }
+        else
+        {
+            Log.Info($"{Title}: back from the background: resumed.");
+            m_ResumeFrame = true;
+            m_Runtime.SendApplicationPause(false);
+            m_Runtime.SendApplicationFocus(true);
+        }
+
+        return background;
     }
 }

@@ -5,12 +5,15 @@ namespace Varn.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's clips through MonoGame's sound effects (OpenAL). Each clip's sound effect is
-/// made once and kept on the clip; voices reuse stopped instances of the same clip.
+/// made once and kept on the clip; voices reuse stopped instances of the same clip. Every voice
+/// goes through the master bus (<see cref="MasterBus"/>): headroom, a limiter and the mute.
 /// </summary>
-internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
+internal sealed class MonoGameAudioOutput : IAudioOutput, IAudioFrame, IDisposable
 {
+    private readonly MasterBus m_Bus = new();
     private readonly Dictionary<AudioClip, List<PooledInstance>> m_Pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundEffect> m_Effects = [];
+    private readonly Dictionary<AudioClip, float> m_Peaks = new(ReferenceEqualityComparer.Instance);
     private bool m_Failed;
 
     private MonoGameAudioOutput()
@@ -54,10 +57,11 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
             var instance = pooled.Instance;
             instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.Pitch = Math.Clamp(pitch, -1f, 1f);
+            pooled.Requested = Math.Clamp(volume, 0f, 1f);
+            m_Bus.Start(pooled);
             instance.Play();
-            return new Voice(pooled, pooled.Generation);
+            return new Voice(pooled, pooled.Generation, m_Bus);
         }
         catch (InstancePlayLimitException)
         {
@@ -95,9 +99,54 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             return null;
         }
 
-        var fresh = new PooledInstance(effect.CreateInstance());
+        var fresh = new PooledInstance(effect.CreateInstance()) { Peak = PeakOf(clip) };
         pool.Add(fresh);
         return fresh;
+    }
+
+    public bool Muted => m_Bus.Muted;
+
+    public void SetMuted(bool muted) => m_Bus.SetMuted(muted);
+
+    public void Update(float deltaSeconds) => m_Bus.Update(deltaSeconds);
+
+    public void SetPaused(bool paused)
+    {
+        foreach (var pool in m_Pools.Values)
+        {
+            foreach (var pooled in pool)
+            {
+                if (pooled.Instance.IsDisposed)
+                {
+                    continue;
+                }
+
+                if (paused && pooled.Instance.State == SoundState.Playing)
+                {
+                    pooled.Instance.Pause();
+                    pooled.PausedByHost = true;
+                }
+                else if (!paused && pooled.PausedByHost)
+                {
+                    pooled.PausedByHost = false;
+                    if (pooled.Instance.State == SoundState.Paused)
+                    {
+                        pooled.Instance.Resume();
+                    }
+                }
+            }
+        }
+    }
+
+    private float PeakOf(AudioClip clip)
+    {
+        if (!m_Peaks.TryGetValue(clip, out var peak))
+        {
+            peak = MasterBus.PeakOf(clip.Pcm16);
+            m_Peaks[clip] = peak;
+        }
+
+        return peak;
     }
 
     private SoundEffect? EffectOf(AudioClip clip)
@@ -154,15 +203,28 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         return end < 0 ? text : text[..end].TrimEnd();
     }
 
-    private sealed class PooledInstance(SoundEffectInstance instance)
+    private sealed class PooledInstance(SoundEffectInstance instance) : BusVoice
     {
         public SoundEffectInstance Instance { get; } = instance;
+
+        public override bool IsAlive => !Instance.IsDisposed && Instance.State != SoundState.Stopped;
+
+        /// <summary>Paused because the game went to the background (the game's own pauses stay).</summary>
+        public bool PausedByHost { get; set; }
+
+        public override void Apply(float volume)
+        {
+            if (!Instance.IsDisposed)
+            {
+                Instance.Volume = volume;
+            }
+        }
 
         /// <summary>Grows each time the instance is lent again, so an old voice cannot touch the new sound.</summary>
         public int Generation { get; set; }
     }
 
-    private sealed class Voice(PooledInstance pooled, int generation) : IVoice
+    private sealed class Voice(PooledInstance pooled, int generation, MasterBus bus) : IVoice
     {
         private bool Owns => pooled.Generation == generation && !pooled.Instance.IsDisposed;
 
@@ -172,7 +234,8 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         {
             if (Owns)
             {
-                pooled.Instance.Volume = Math.Clamp(volume, 0f, 1f);
+                pooled.Requested = Math.Clamp(volume, 0f, 1f);
+                bus.Start(pooled);
             }
         }
 

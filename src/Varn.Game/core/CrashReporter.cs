@@ -14,8 +14,8 @@ public static class CrashReporter
 {
     public const string FileName = "crash.log";
 
-    /// <summary>What the player is told when the game stops.</summary>
-    public const string PlayerMessage = "Sorry, Varn Drop stopped because of an error. A report was saved in crash.log in the game's data folder.";
+    /// <summary>What the player is told when the game stops: the full path of the report, so it can be found and sent.</summary>
+    public static string PlayerMessage => $"Sorry, Varn Drop stopped because of an error. A report was saved in {LogPath}.";
 
     private static readonly object s_WriteLock = new();
     private static bool s_Hooked;
@@ -56,10 +56,11 @@ public static class CrashReporter
     public static void ReportFatal(Exception? exception)
     {
         Write(exception, fatal: true);
-        Log.Error(PlayerMessage);
+        var message = PlayerMessage;
+        Log.Error(message);
         try
         {
-            ShowMessage?.Invoke(PlayerMessage);
+            ShowMessage?.Invoke(message);
         }
         catch (Exception ex)
         {

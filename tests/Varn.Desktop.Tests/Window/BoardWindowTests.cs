@@ -2,14 +2,14 @@ using SkiaSharp;
 
 namespace Varn.Desktop.Tests.Window;
 
-/// <summary>The board in the real window under a display, played by itself for some seconds.</summary>
+/// <summary>The board in the real window under a display, played by itself for a number of frames (a fixed time each, however busy the machine).</summary>
 [Collection(WindowCollection.Name)]
 public sealed class BoardWindowTests(VirtualDisplay display) : IDisposable
 {
     private readonly string m_Temp = Directory.CreateTempSubdirectory("varn-board-window-").FullName;
 
     [Fact]
-    public async Task Five_seconds_of_scripted_drops_show_balls_among_the_pegs_the_slot_machine_and_the_wheel()
+    public async Task Scripted_drops_over_330_frames_show_balls_among_the_pegs_the_slot_machine_and_the_wheel()
     {
         var displayName = display.Require();
         var played = Path.Combine(m_Temp, "played.png");

@@ -68,6 +68,70 @@ public static class DesktopApp
         return await WaitAsync(process, output, limit - clock.Elapsed);
     }
 
+    /// <summary>Starts the game and leaves it running: the test drives it and waits for what it prints.</summary>
+    public static RunningApp Launch(string display, IEnumerable<string> args)
+    {
+        var process = Start(display, args, out var output);
+        return new RunningApp(process, output);
+    }
+
+    /// <summary>A game started by <see cref="Launch"/>.</summary>
+    public sealed class RunningApp(Process process, StringBuilder output) : IDisposable
+    {
+        public int ProcessId => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public string Output => Snapshot(output);
+
+        /// <summary>Lines of the output that contain <paramref name="text"/>.</summary>
+        public int Count(string text) => Output.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
+        /// <summary>Waits until the output holds a state; false when the game ended or the time ran out first.</summary>
+        public async Task<bool> WaitForAsync(Func<string, bool> state, TimeSpan? timeout = null)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < (timeout ?? DefaultTimeout))
+            {
+                if (state(Output))
+                {
+                    return true;
+                }
+
+                if (process.HasExited)
+                {
+                    return state(Output);
+                }
+
+                await Task.Delay(50);
+            }
+
+            return false;
+        }
+
+        /// <summary>Asks the game to close with a terminate signal, as a session manager does, and waits for it to end.</summary>
+        public async Task<AppRun> TerminateAsync()
+        {
+            if (!process.HasExited)
+            {
+                Assert.Equal(0, Kill(process.Id, SigTerm));
+            }
+
+            return await WaitAsync(process, output, DefaultTimeout);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
+    }
+
     /// <summary>
     /// Runs the game while <paramref name="script"/> plays with it (typing with xdotool, say), then
     /// asks it to close with a terminate signal. The script gets the game's output so far on each call.
@@ -143,6 +207,10 @@ public static class DesktopApp
         // A silent OpenAL device: machines without a sound card still run the real audio path.
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("VARN_DATA_DIR");
+        start.Environment.Remove("VARN_LOG");
+        // The window tests run on the X display they name, never on a Wayland session or a driver of the caller's.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("SDL_VIDEODRIVER");
         start.Environment["VARN_NO_DIALOG"] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {

@@ -23,7 +23,7 @@ public sealed class PrizeWindowTests(VirtualDisplay display) : IDisposable
         var shot = Path.Combine(ShotFolder, "prize-page.png");
 
         var run = await DesktopApp.RunAsync(displayName,
-            ["--data-dir", data, "--seed", "7", "--tap", "480:" + PrizeButton, "--screenshot", shot, "--frames", "600"]);
+            ["--debug", "--size", "540x960", "--data-dir", data, "--seed", "7", "--tap", "480:" + PrizeButton, "--screenshot", shot, "--frames", "600"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("gift_s", run.Output, StringComparison.Ordinal);
@@ -43,13 +43,13 @@ public sealed class PrizeWindowTests(VirtualDisplay display) : IDisposable
         Directory.CreateDirectory(ShotFolder);
         var data = SeedRunningRound(Path.Combine(m_Temp, "package"), packageCd: 1);
         var shot = Path.Combine(ShotFolder, "prize-package.png");
-        // The package starts at the lower left (x 120, y 0.8 of the height) a second after the board starts. The
-        // window runs on real time, so that moment falls on no known frame: a tap lands there every third frame
-        // (a tap holds two), and one meets the package while it fades in, whatever the machine's speed. Until then
-        // they touch the fever bar, which opens nothing that would hold the package back.
-        var taps = Enumerable.Range(0, 420).SelectMany(i => new[] { "--tap", (10 + (i * 3)) + ":120,1536" }).ToArray();
+        // The package starts at the lower left (x 120, y 0.8 of the height), fades in there for 0.3 s, then flies
+        // off. A scripted run advances a fixed time per frame, so with this seed it appears between frames 121 and
+        // 130 on every machine; taps land on its start every third frame from then (a tap holds two). Earlier taps
+        // would touch the fever button below it, whose explanation window would hold the package back.
+        var taps = Enumerable.Range(0, 14).SelectMany(i => new[] { "--tap", (131 + (i * 3)) + ":120,1536" }).ToArray();
 
-        var run = await DesktopApp.RunAsync(displayName, ["--data-dir", data, "--seed", "7", .. taps, "--screenshot", shot, "--frames", "1300"]);
+        var run = await DesktopApp.RunAsync(displayName, ["--debug", "--size", "540x960", "--data-dir", data, "--seed", "7", .. taps, "--screenshot", shot, "--frames", "1300"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("LuckyPackage: On LuckyPackage Appear", run.Output, StringComparison.Ordinal);

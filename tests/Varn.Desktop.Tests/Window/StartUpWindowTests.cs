@@ -23,16 +23,18 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         string[] taps = [.. guide, "--tap", "420:300,1000", "--tap", "450:360,1040", "--tap", "480:260,960", "--tap", "510:330,1080", "--tap", "540:290,1020"];
 
         var run = await DesktopApp.RunAsync(displayName,
-            ["--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "8:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
+            ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "1:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("SdkManager_Game--OnGameEnter", run.Output, StringComparison.Ordinal);
+        // With --debug the log also goes to a file in the data folder.
+        Assert.Contains("SdkManager_Game--OnGameEnter", File.ReadAllText(Path.Combine(m_Temp, "data", "varn.log")), StringComparison.Ordinal);
 
         using (var loading = SKBitmap.Decode(loadingShot))
         {
             var image = new ImageProbe(loading);
             var (w, h) = (loading.Width, loading.Height);
-            // The game's name in gold over the night sky, and the consent line with its links at the bottom.
+            // The very first frame is whole: the game's name in gold over the night sky at the top, and the consent line with its links at the bottom.
             Assert.True(image.Count(Band(w, h, 420, 580), (_, _, c) => IsGold(c)) > 1500, "No gold title on the loading window.");
             Assert.True(image.Count(Band(w, h, 1480, 1536), (_, _, c) => IsNear(0x2A1450, c, 12) || IsGold(c)) > 2000, "No progress bar.");
             Assert.True(image.Count(Band(w, h, 1780, 1840), (_, _, c) => IsNear(0x38D6F5, c, 40)) > 200, "No legal links.");
@@ -48,6 +50,21 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         Assert.Contains("varn: 剩余球数:", run.Output, StringComparison.Ordinal);
         Assert.True(board.Count(Band(mw, mh, 250, 1450), (_, _, c) => IsNear(0x2ECC71, c, 40) || IsGold(c)) > 300, "No balls on the board.");
         Assert.True(board.Count(Band(mw, mh, 420, 580), (_, _, c) => IsGold(c)) < 5000, "The loading window is still up.");
+    }
+
+    [Fact]
+    public async Task A_players_launch_writes_no_debug_lines_and_no_log_file()
+    {
+        var displayName = display.Require();
+        var data = Path.Combine(m_Temp, "player");
+
+        var run = await DesktopApp.RunAsync(displayName, ["--data-dir", data, "--frames", "60"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("first frame", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("varn: ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("SdkManager_Game--", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "varn.log")));
     }
 
     public void Dispose()

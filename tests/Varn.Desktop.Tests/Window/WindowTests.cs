@@ -72,6 +72,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     [InlineData("--size", "12x12")]
     [InlineData("--frames", "0")]
     [InlineData("--bogus")]
+    [InlineData("--frames", "30", "--shot", "40:never.png")]
     public async Task A_bad_command_line_exits_with_code_2_and_the_usage_before_opening_a_window(params string[] args)
     {
         // No display is needed: the game must stop before it opens anything.
@@ -79,6 +80,56 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
 
         Assert.True(run.ExitCode == Program.ExitBadArguments, run.ToString());
         Assert.Contains("Usage: Varn.Desktop", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_game_says_so_and_exits_1_and_the_version_needs_none()
+    {
+        var run = await DesktopApp.RunAsync("", ["--data-dir", Path.Combine(m_Temp, "data"), "--frames", "30"]);
+        var version = await DesktopApp.RunAsync("", ["--version"]);
+
+        Assert.True(run.ExitCode == Program.ExitFailed, run.ToString());
+        Assert.Contains("needs a display", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("first frame", run.Output, StringComparison.Ordinal);
+        Assert.True(version.ExitCode == Program.ExitOk, version.ToString());
+        Assert.Contains("Varn Drop " + Application.Version, version.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_first_window_fits_the_screen_and_the_next_launch_opens_at_the_size_kept_in_the_data_folder()
+    {
+        var displayName = display.Require();
+        var data = Path.Combine(m_Temp, "placement");
+        var first = Path.Combine(m_Temp, "first.png");
+        var second = Path.Combine(m_Temp, "second.png");
+
+        var run = await DesktopApp.RunAsync(displayName, ["--demo", "--screenshot", first, "--frames", "5", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using (var shot = SKBitmap.Decode(first))
+        {
+            // The test display is 1280 x 1024 without panels: 85 % of its height, 9:16.
+            Assert.Equal((489, 870), (shot.Width, shot.Height));
+        }
+
+        Assert.Contains("\"height\": 870", File.ReadAllText(Path.Combine(data, "window.json")), StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(data, "window.json"), "{ \"width\": 450, \"height\": 800, \"fullScreen\": false }");
+        var again = await DesktopApp.RunAsync(displayName, ["--demo", "--screenshot", second, "--frames", "5", "--data-dir", data]);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        using var kept = SKBitmap.Decode(second);
+        Assert.Equal((450, 800), (kept.Width, kept.Height));
+    }
+
+    [Fact]
+    public async Task A_preview_of_an_unknown_item_says_so_and_exits_1_without_a_picture()
+    {
+        var displayName = display.Require();
+        var shot = Path.Combine(m_Temp, "nothing.png");
+
+        var run = await DesktopApp.RunAsync(displayName, ["--preview", "Sample/NoSuchWindow", "--screenshot", shot, "--data-dir", Path.Combine(m_Temp, "data")]);
+
+        Assert.True(run.ExitCode == Program.ExitFailed, run.ToString());
+        Assert.Contains("nothing at ui://Sample/NoSuchWindow", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
     }
 
     public void Dispose()

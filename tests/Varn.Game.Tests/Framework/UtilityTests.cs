@@ -193,6 +193,49 @@ public sealed class UtilityTests
     }
 
     [Fact]
+    public void OnARealUiElementTheTriggerListenerHearsItsTapAndTheImageAdapterSizesItsPicture()
+    {
+        using var world = new GameWorld();
+        Engine.UI.UIPackage.AddPackage("FGUI/Loading");
+        var root = world.Runtime.UI;
+        var box = (Engine.UI.GButton)Engine.UI.UIPackage.CreateObject("Loading", "TickBox")!;
+        root.AddChild(box);
+        box.SetXY(200, 300);
+        var calls = new List<string>();
+        var target = new GameObject("tick");
+        UIElementHost.Attach(target, box);
+        var listener = EventTriggerListener.Get(target);
+        listener.onDown = go => calls.Add("down " + go.Name);
+        listener.onUp = go => calls.Add("up " + go.Name);
+        listener.onClick = go => calls.Add("click " + go.Name);
+
+        world.Host.Tap(box.LocalToGlobal(new Vector2(32, 32)));
+
+        Assert.Equal(["down tick", "up tick", "click tick"], calls);
+
+        // The loading window's background picture, sized by the adapter to cover the canvas.
+        var window = (Engine.UI.GComponent)Engine.UI.UIPackage.CreateObject("Loading", "LoadingWindow")!;
+        var background = (Engine.UI.GImage)window.GetChild("bg")!;
+        var holder = new GameObject("bg");
+        holder.SetActive(false);
+        var host = UIElementHost.Attach(holder, background);
+        holder.AddComponent<ImageAdapter>();
+        background.SetSize(10, 10);
+        holder.SetActive(true);
+
+        var viewport = world.Runtime.Screen.Viewport;
+        var expected = ImageAdapter.CoverSize(background.Item!.Width, background.Item.Height, (int)viewport.Width, (int)viewport.Height, 750);
+        Assert.Equal(expected, new Vector2(background.Width, background.Height));
+        Assert.Equal(background.Item.Width, host.PreferredWidth);
+
+        // Once the object is gone the element's events reach nobody.
+        GameObject.Destroy(target);
+        world.Host.Frame();
+        world.Host.Tap(box.LocalToGlobal(new Vector2(32, 32)));
+        Assert.Equal(3, calls.Count);
+    }
+
+    [Fact]
     public void AWorldPointIsPlacedOnTheCanvasAsTheCameraSeesIt()
     {
         using var world = new GameWorld();

@@ -87,6 +87,30 @@ public sealed class LoadingWindowTests
         game.RunUntilMain(maxFrames: 30);
     }
 
+    [Fact]
+    public void While_the_dialog_is_open_a_real_tap_on_the_box_gets_through_its_dim_layer_and_closes_both()
+    {
+        using var folder = new StartUpWorld.SaveFolder();
+        using var game = Launch(folder, firstLaunch: true, hostReady: true);
+        var loading = game.Loading!;
+        var box = loading.agreeBtn!.LocalToGlobal(new System.Numerics.Vector2(loading.agreeBtn.Width / 2, loading.agreeBtn.Height / 2));
+        game.Headless.Tap(box);
+        Assert.False(loading.isAgree);
+        game.Headless.RunSeconds(1.5f);
+        var tip = FUIMgr.Instance.Get<LoadingTipWindow>();
+        Assert.NotNull(tip);
+
+        // The dialog's own panel still takes its taps; the dim around it lets the box through.
+        var panel = tip.contentPane.GetChild("bg")!;
+        Assert.Same(panel, Engine.UI.GRoot.Instance.HitTestScreen(panel.LocalToGlobal(new System.Numerics.Vector2(20, 20))));
+        game.Headless.Tap(box);
+
+        Assert.True(loading.isAgree);
+        Assert.Null(FUIMgr.Instance.Get<LoadingTipWindow>());
+        Assert.Null(game.Loading);
+        game.RunUntilMain(maxFrames: 30);
+    }
+
     [Theory]
     [InlineData("m_btnNo")]
     [InlineData("m_btnClose")]

@@ -71,6 +71,7 @@ public sealed class LoomAndCrashReporterTests
             Assert.Contains("InvalidOperationException: the disc fell off", text, StringComparison.Ordinal);
             Assert.Contains("ArgumentException: second", text, StringComparison.Ordinal);
             Assert.Equal(CrashReporter.PlayerMessage, told);
+            Assert.Contains(Path.Combine(folder, CrashReporter.FileName), told, StringComparison.Ordinal);
         }
         finally
         {
