@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Varn.Desktop.Diagnostics;
 using Varn.Desktop.Platform;
 using Varn.Desktop.Rendering;
 using Varn.Engine;
@@ -32,6 +33,7 @@ public sealed class VarnGame : Game
     private ScreenTextRenderer? m_Text;
     private FontLibrary? m_Fonts;
     private SpriteBatch? m_SpriteBatch;
+    private FramePerf? m_Perf;
     private KeyboardState m_LastKeys;
     private Point m_WindowedSize;
     private bool m_Minimized;
@@ -84,6 +86,9 @@ public sealed class VarnGame : Game
     /// <summary>The shipped fonts, for overlays that draw text.</summary>
     public FontLibrary Fonts => m_Fonts ?? throw new InvalidOperationException("The fonts load with the graphics device.");
 
+    /// <summary>The frame figures (F3 shows them).</summary>
+    public FramePerf? Perf => m_Perf;
+
     /// <summary>Textures of image resources, for overlays that draw art.</summary>
     public TextureCache Textures => m_Scene?.Textures ?? throw new InvalidOperationException("Textures load with the graphics device.");
 
@@ -124,9 +129,10 @@ public sealed class VarnGame : Game
     protected override void LoadContent()
     {
         m_SpriteBatch = new SpriteBatch(GraphicsDevice);
-        m_Scene = new SceneRenderer(GraphicsDevice);
+        m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
         m_Text = new ScreenTextRenderer(m_Fonts);
+        m_Perf = new FramePerf(m_Fonts, m_Options.PerfPath);
         m_Pointer = new PointerFeed();
         UpdateScreenSize();
         Ready?.Invoke(this);
@@ -139,6 +145,7 @@ public sealed class VarnGame : Game
         m_Scene?.Dispose();
         m_Fonts?.Dispose();
         m_SpriteBatch?.Dispose();
+        m_Perf?.Dispose();
         base.UnloadContent();
     }
 
@@ -186,6 +193,9 @@ public sealed class VarnGame : Game
         }
 
         device.Viewport = backBuffer;
+        var drawCalls = (int)device.Metrics.DrawCount;
+        m_Perf!.Draw(device, batch, backBuffer);
+        m_Perf.EndFrame(drawCalls);
         m_FramesDrawn++;
         if (m_FramesDrawn == SteadyAfterFrames)
         {
@@ -328,6 +338,7 @@ public sealed class VarnGame : Game
         var f11 = keys.IsKeyDown(Keys.F11) && !m_LastKeys.IsKeyDown(Keys.F11);
         var altEnter = alt && keys.IsKeyDown(Keys.Enter) && !m_LastKeys.IsKeyDown(Keys.Enter);
         m_LastKeys = keys;
+        m_Perf?.ReadKeys(keys);
         if (f11 || altEnter)
         {
             ToggleFullScreen();
