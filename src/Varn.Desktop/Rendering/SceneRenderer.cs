@@ -22,7 +22,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Samples per pixel where the graphics hardware smooths edges cheaply.</summary>
     public const int HardwareMultiSampleCount = 4;
 
-    /// <summary>Batches not used for this many frames give their buffers back.</summary>
+    /// <summary>
+    /// Batches of a look not seen for this many frames give their buffers back (a scene change).
+    /// The pool of transparent runs is kept whole: its size follows the busiest frame so far.
+    /// </summary>
     private const int StaleBatchFrames = 600;
 
     private static readonly RasterizerState s_CullBackFaces = RasterizerState.CullClockwise;
@@ -330,8 +333,6 @@ public sealed class SceneRenderer : IDisposable
     {
         DropStale(m_Opaque, m_OpaqueOrder);
         DropStale(m_Glows, m_GlowOrder);
-
-        DropStale(m_TransparentRuns);
     }
 
     private void DropStale(Dictionary<BatchKey, MeshBatch> batches, List<MeshBatch> order)
@@ -345,15 +346,6 @@ public sealed class SceneRenderer : IDisposable
                 order.RemoveAt(i);
                 batch.Dispose();
             }
-        }
-    }
-
-    private void DropStale(List<MeshBatch> pool)
-    {
-        for (var i = pool.Count - 1; i >= 0 && m_Frame - pool[i].LastUsedFrame > StaleBatchFrames; i--)
-        {
-            pool[i].Dispose();
-            pool.RemoveAt(i);
         }
     }
 
