@@ -22,6 +22,7 @@ public sealed class HostOptions
           --gallery <folder>         render every item of every UI package, and every prize figure, to PNG files and exit
           --shot <N>:<file.png>      also save the window as PNG after frame N (repeatable; the game goes on)
           --tap <N>:<X>,<Y>          tap the design canvas (1080x1920) at X,Y at frame N (repeatable; scripted runs)
+          --key-shot <file.png>      F12 saves the window as PNG (a test types first, then asks for the picture)
           --no-log                   switch the game's debug log off (builds given to players; also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
@@ -43,6 +44,9 @@ public sealed class HostOptions
     public int? Seed { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Where F12 saves the window, or null when the key does nothing.</summary>
+    public string? KeyShotPath { get; private set; }
 
     /// <summary>Frames to run before the screenshot or exit; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
@@ -148,6 +152,9 @@ public sealed class HostOptions
                         break;
                     case "--shot":
                         options.m_Shots.Add(ParseShot(Value()));
+                        break;
+                    case "--key-shot":
+                        options.KeyShotPath = Value();
                         break;
                     case "--tap":
                         options.m_Taps.Add(ParseTap(Value()));

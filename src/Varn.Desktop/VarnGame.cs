@@ -39,6 +39,7 @@ public sealed class VarnGame : Game
     private bool m_Minimized;
     private bool m_Resizing;
     private bool m_QuitSent;
+    private bool m_KeyShotAsked;
     private long m_FramesDrawn;
     private volatile bool m_CloseRequested;
     private long m_SteadyFrameStart;
@@ -70,6 +71,7 @@ public sealed class VarnGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => TextInput?.Invoke(e.Character);
+        Window.KeyDown += (_, e) => m_KeyShotAsked |= e.Key == Microsoft.Xna.Framework.Input.Keys.F12 && m_Options.KeyShotPath is not null;
         Activated += (_, _) => m_Runtime.SendApplicationFocus(true);
         Deactivated += (_, _) => m_Runtime.SendApplicationFocus(false);
         Exiting += (_, _) => SendQuit();
@@ -206,6 +208,13 @@ public sealed class VarnGame : Game
         if (m_FramesDrawn == 1)
         {
             Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
+        }
+
+        if (m_KeyShotAsked && m_Options.KeyShotPath is { } keyShot)
+        {
+            // Key events arrive in order: what was typed before F12 is in this frame.
+            m_KeyShotAsked = false;
+            Screenshot.TrySave(device, keyShot);
         }
 
         foreach (var (frame, path) in m_Options.Shots)

@@ -5,7 +5,7 @@ using Varn.ArtGen;
 var check = args.Contains("--check");
 var root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? DefaultFolder();
 var differing = 0;
-foreach (var (path, svg) in BoardArt.All())
+foreach (var (path, svg) in BoardArt.All().Concat(SlotArt.All()))
 {
     var file = Path.Combine(root, path);
     if (check)

@@ -262,6 +262,17 @@ public sealed class SkiaUiPainter : IDisposable
             canvas.Scale(text.ShrinkScale, text.ShrinkScale, originX, 0);
         }
 
+        var input = text as GTextInput;
+        if (input is { Focused: true, HasSelection: true })
+        {
+            m_Paint.Style = SKPaintStyle.Fill;
+            m_Paint.Color = new SKColor(0x38, 0xD6, 0xF5, (byte)(0x70 * c.Alpha));
+            var from = input.XOfIndex(input.SelectionStart);
+            var to = input.XOfIndex(input.SelectionStart + input.SelectionLength);
+            canvas.DrawRect(new SKRect(from, 0, to, format.Size * 1.2f), m_Paint);
+        }
+
+        canvas.Translate(input?.DisplayOffsetX ?? 0f, 0);
         var metrics = font.Metrics;
         foreach (var line in text.Lines)
         {
@@ -283,11 +294,11 @@ public sealed class SkiaUiPainter : IDisposable
             }
         }
 
-        if (c.ShowCaret && text is GTextInput input)
+        if (c.ShowCaret && input is not null)
         {
             m_Paint.Style = SKPaintStyle.Fill;
             m_Paint.Color = Color(format.Color, c.Alpha, false);
-            var x = input.CaretX;
+            var x = input.CaretX - input.DisplayOffsetX;
             canvas.DrawRect(new SKRect(x, 0, x + 3, format.Size * 1.2f), m_Paint);
         }
 

@@ -49,6 +49,12 @@ public static class UiPreview
 
         runtime.UI.AddChild(obj);
         obj.Center();
+        // A form shown on its own takes typing at once, as its window would.
+        if (obj is GComponent com && FirstInput(com) is { } input)
+        {
+            input.RequestFocus();
+        }
+
         Log.Info($"Preview: ui://{packageAndItem} ({obj.Width} x {obj.Height}).");
         return true;
     }
@@ -66,6 +72,24 @@ public static class UiPreview
 
         Log.Info($"Preview: legacy window {windowName}.");
         return true;
+    }
+
+    private static GTextInput? FirstInput(GComponent com)
+    {
+        foreach (var child in com.Children)
+        {
+            if (child is GTextInput input)
+            {
+                return input;
+            }
+
+            if (child is GComponent inner && FirstInput(inner) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Renders every package item to PNG files in <paramref name="folder"/> in a world of its own.</summary>

@@ -202,6 +202,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
+    /// <summary>The highlight under selected text: the cool accent, see-through.</summary>
+    private static readonly UIColor SelectionColor = new(0x38, 0xD6, 0xF5, 0x70);
+
     private void DrawText(SpriteBatch batch, in UiDrawCommand c)
     {
         if (c.Text is not { } text)
@@ -226,6 +229,15 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var fontLineHeight = font.LineHeight * scale / MathF.Max(0.0001f, pixelScale);
         var outlinePixels = format.OutlineSize > 0 ? MathF.Max(1f, MathF.Round(format.OutlineSize * c.PixelScale)) : 0f;
         var outline = Premultiplied(format.OutlineColor, c.Alpha, c.Grayed);
+        var input = text as GTextInput;
+        var scroll = input?.DisplayOffsetX ?? 0f;
+        if (input is { Focused: true, HasSelection: true })
+        {
+            var from = input.XOfIndex(input.SelectionStart);
+            var to = input.XOfIndex(input.SelectionStart + input.SelectionLength);
+            Blit(batch, m_White!, c, new RectF(from, (c.Height - (format.Size * 1.2f)) / 2f, to - from, format.Size * 1.2f), Premultiplied(SelectionColor, c.Alpha, false));
+        }
+
         // By index: enumerating the read-only list would box its enumerator every frame.
         var lines = text.Lines;
         for (var l = 0; l < lines.Count; l++)
@@ -234,7 +246,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             var top = text.TextOffsetY + (((line.Y + ((line.Height - fontLineHeight) / 2f)) * text.ShrinkScale));
             foreach (var run in line.Runs)
             {
-                var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale);
+                var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale) + scroll;
                 var p = Vector2.Transform(new Vector2(x, top), m);
                 var position = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
                 if (outlinePixels > 0)
@@ -249,7 +261,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             }
         }
 
-        if (c.ShowCaret && text is GTextInput input)
+        if (c.ShowCaret && input is not null)
         {
             Blit(batch, m_White!, c, new RectF(input.CaretX, (c.Height - format.Size) / 2f, 3f, format.Size), Premultiplied(format.Color, c.Alpha, false));
         }

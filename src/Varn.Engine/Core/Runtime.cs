@@ -26,6 +26,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Step the physics in its deterministic mode (tests and replays).</summary>
     public bool DeterministicPhysics { get; init; }
+
+    /// <summary>What the device reports about its network at start (see <see cref="Runtime.NetworkReachable"/>).</summary>
+    public bool NetworkReachable { get; init; } = true;
 }
 
 /// <summary>
@@ -64,6 +67,7 @@ public sealed class Runtime : IDisposable
         Clock = options.Clock ?? new SystemClock();
         Store = options.Store ?? new MemoryKeyValueStore();
         Audio = options.Audio ?? new SilentAudioOutput();
+        NetworkReachable = options.NetworkReachable;
         Resources = new ResourceStore(options.AssetsRoot);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -90,6 +94,12 @@ public sealed class Runtime : IDisposable
     public IKeyValueStore Store { get; set; }
 
     public IAudioOutput Audio { get; set; }
+
+    /// <summary>
+    /// Whether the device reports a network it could reach. The desktop has no cheap, honest
+    /// check and reports true; a test host sets false to play a device without a network.
+    /// </summary>
+    public bool NetworkReachable { get; set; }
 
     public ResourceStore Resources { get; }
 

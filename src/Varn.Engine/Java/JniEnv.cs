@@ -15,7 +15,7 @@ internal struct JValue
 
 /// <summary>
 /// The calling thread's JNI environment: the function table of the Java VM, called by its
-/// place in the table as the JNI specification numbers it. Valid on its own thread only.
+/// place in the table (the numbering of jni.h). Valid on its own thread only.
 /// </summary>
 internal readonly unsafe struct JniEnv(IntPtr env)
 {

@@ -141,13 +141,18 @@ public sealed class GRoot : GComponent
         }
     }
 
-    public void InputKey(UIKey key)
-    {
-        if (FocusedInput is { IsDisposed: false, OnStage: true } input)
-        {
-            input.ReceiveKey(key);
-        }
-    }
+    /// <summary>An editing key for the focused input; false when no input took it (Escape with nobody listening, say).</summary>
+    public bool InputKey(UIKey key, bool extend = false) =>
+        FocusedInput is { IsDisposed: false, OnStage: true } input && input.ReceiveKey(key, extend);
+
+    /// <summary>The focused input's selected text, for the host's clipboard; empty when there is none.</summary>
+    public string CopySelection() => FocusedInput is { IsDisposed: false, OnStage: true } input ? input.SelectedText : "";
+
+    /// <summary>The focused input's selected text, removed from it; empty when there is none.</summary>
+    public string CutSelection() => FocusedInput is { IsDisposed: false, OnStage: true } input ? input.Cut() : "";
+
+    /// <summary>The host's Shift key: a press in the focused input then extends its selection.</summary>
+    public bool ShiftHeld { get; set; }
 
     // ----- pointer -----
 

@@ -187,6 +187,18 @@ public sealed class UiDrawList
                     command.Alpha *= 0.5f;
                 }
 
+                if (text is GTextInput { Overflows: true } input)
+                {
+                    // An input keeps its text inside its box: a long line scrolls under the edges.
+                    var clip = Intersect(m_Clips.Peek(), Bounds(transform, input.Width, input.Height));
+                    m_Clips.Push(clip);
+                    m_Commands.Add(new UiDrawCommand { Kind = UiDrawKind.ClipPush, Source = input, Clip = clip, Transform = transform, Alpha = alpha });
+                    m_Commands.Add(command);
+                    m_Clips.Pop();
+                    m_Commands.Add(new UiDrawCommand { Kind = UiDrawKind.ClipPop, Source = input, Clip = m_Clips.Peek() });
+                    return;
+                }
+
                 m_Commands.Add(command);
                 return;
             case GLoader loader:

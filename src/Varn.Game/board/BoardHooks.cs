@@ -7,7 +7,7 @@ namespace Varn;
 /// The calls the board makes into the rest of the game, each named after the call it stands
 /// for. The configuration, the window manager, the number format and the SDK are wired to the
 /// real calls; the window still to come (instructions), the
-/// main window's counter positions, the slot machine, the prize module and the share presenter
+/// main window's counter positions and the slot machine
 /// answer with quiet defaults until their owners set them at start-up. Tests set members to
 /// observe the calls and <see cref="Reset"/> afterwards.
 /// </summary>
@@ -105,7 +105,7 @@ public static class BoardHooks
         RemoveNtpListener = static action => Sdk.GameTagHelper.RemoveNtpListener(action);
         SlotMachineInit = static () => { };
         SendMysteryReward = static () => { };
-        RealMgrInit = static () => { };
+        RealMgrInit = static () => global::Reward.RealMgr.Instance.Init();
         CheckShareReward = static () => Sdk.ShareInvitePresenter.instance.CheckShare();
         CounterPos = static type => type == BallType.Gold ? new Vector2(140, 90) : new Vector2(940, 90);
     }

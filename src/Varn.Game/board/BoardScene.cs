@@ -86,6 +86,7 @@ public static class BoardScene
         var gameMgr = managers.AddComponent<GameMgr>();
         gameMgr.ballMgr = ballMgr;
         gameMgr.jackpotMgr = jackpotMgr;
+        gameMgr.slotMachineMgr = parts.SlotMachine.GetComponent<SlotMachineMgr>();
         parts.GameMgr = gameMgr;
         parts.BallMgr = ballMgr;
         parts.JackpotMgr = jackpotMgr;
@@ -194,13 +195,7 @@ public static class BoardScene
 
         // The screen with its three reels and the lit marquee, on the cabinet's front.
         var front = 0.26f;
-        Visual(machine.Transform, "Screen", new Vector3(0, -0.06f, front), new Vector3(0.8f, 0.42f, 0.02f), Look("Slot/Screen", 0x2A1450), local: true);
-        for (var i = 0; i < 3; i++)
-        {
-            var reel = Visual(machine.Transform, "Reel" + i, new Vector3((i - 1) * 0.25f, -0.06f, front + 0.015f), new Vector3(0.22f, 0.34f, 0.01f), Look("Slot/Reel", 0xFFF6E5), Meshes.Quad, local: true);
-            reel.GetComponent<MeshRenderer>()!.Material!.Texture = "art/slot/reel";
-            reel.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
-        }
+        SlotMachineView.Build(machine, front);
 
         var marquee = Visual(machine.Transform, "Marquee", new Vector3(0, 0.27f, front), new Vector3(0.9f, 0.14f, 0.02f), Look("Slot/Marquee", 0xFF4F8B, emissive: 0.6f), local: true);
         marquee.AddComponent<Pulse>().amount = 0.04f;

@@ -108,6 +108,9 @@ public sealed class GameStart : Component
             return pos == System.Numerics.Vector2.Zero ? boardTargets(type) : pos;
         };
 
+        // The board's calls into the slot machine on it.
+        SlotMachineMgr.WireBoardHooks();
+
         // 8. Low memory is only logged.
         Engine.Application.LowMemory -= OnLowMemory;
         Engine.Application.LowMemory += OnLowMemory;

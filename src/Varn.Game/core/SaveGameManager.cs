@@ -11,6 +11,13 @@ public sealed class SaveGameManager : MonoSingletonAutoInstance<SaveGameManager>
     // Saving follows registration order; a dictionary does not promise one.
     private readonly List<ISaveGame> m_SaveOrder = [];
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The prize module's record is loaded and saved with the game's own, at the same moments.
+        AddSaveGame<Varn.Reward.data.RewardSaveData>();
+    }
+
     /// <summary>The live record of type <typeparamref name="T"/>, loaded and registered on the first request.</summary>
     public T GetSaveGame<T>() where T : SaveGame<T>, new()
     {

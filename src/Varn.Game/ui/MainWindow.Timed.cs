@@ -318,10 +318,10 @@ public sealed partial class MainWindow
         btnFill?.OnClick.Add(OnClickFill);
         btnAdd?.OnClick.Add(OnClickAdd);
         btnEnlarge?.OnClick.Add(OnClickEnlarge);
-        btnGold?.OnClick.Add(() => Click("3", "RedeemWindow"));
-        btnDollar?.OnClick.Add(() => Click("4", "RedeemWindow"));
-        btnPhone?.OnClick.Add(() => Click("11", "RedeemWindow"));
-        btnArchive?.OnClick.Add(() => Click("5", "CollectWindow"));
+        btnGold?.OnClick.Add(() => Open("3", () => WinFty.OpenRedeemWindow()));
+        btnDollar?.OnClick.Add(() => Open("4", () => WinFty.OpenRedeemWindow()));
+        btnPhone?.OnClick.Add(() => Open("11", () => WinFty.OpenRedeemWindow()));
+        btnArchive?.OnClick.Add(() => Open("5", () => WinFty.OpenCollectWindow(CollectWindow.TabDoll)));
         btnTask?.OnClick.Add(OnClickTask);
         btnSetting?.OnClick.Add(() => Click("1", "SettingWindow"));
         btnHelp?.OnClick.Add(() => Click(null, "GameInstructionsWindow"));
@@ -329,11 +329,19 @@ public sealed partial class MainWindow
         btnFever?.OnClick.Add(() =>
         {
             GameTagHelper.Statics512(GameTagConstcs.s_tips, "2", null, null);
-            Click("10", "SlotExplainWindow");
+            GameTagHelper.Statics512(GameTagConstcs.c_index, null, "10", null);
+            WinFty.OpenSlotExplainWindow();
         });
     }
 
     /// <summary>A main-window button: its "c_index" code, then its window.</summary>
+    private static void Open(string code, Action open)
+    {
+        GameTagHelper.Statics512(GameTagConstcs.c_index, null, code, null);
+        open();
+    }
+
+    /// <summary>A main-window button whose window is not in the game yet: its "c_index" code, then a log line.</summary>
     private static void Click(string? code, string window)
     {
         if (code is not null)

@@ -74,8 +74,7 @@ public sealed partial class MainWindow : FWindow
         WireButtons();
         btnShareInvite?.Visible = false;
         btnDebug?.Visible = SdkMgr.Instance.NeedLog();
-        // The prize module comes with its own switch; until it exists its button stays hidden.
-        btnRealReward?.Visible = false;
+        InitRealRewardBtn();
         anim = btnFill?.GetTransition("stand");
         lastGold = GameData.Instance.Gold;
         lastDollar = GameData.Instance.Dollar;
@@ -119,6 +118,7 @@ public sealed partial class MainWindow : FWindow
     public override void Dispose()
     {
         Unsubscribe();
+        ReleaseRealRewardBtn();
         TimerManager.ReleaseTimer(m_FeverTimer);
         TimerManager.ReleaseTimer(m_FillTimer);
         TimerManager.ReleaseTimer(m_EnlargeTimer);
@@ -247,6 +247,7 @@ public sealed partial class MainWindow : FWindow
         OnUseEnlargeFunction(null);
         OnDailyTaskChange(null);
         ZhuangzhuangSwitch();
+        UpdateRealRewardBtn();
     }
 
     // ---- Displays.

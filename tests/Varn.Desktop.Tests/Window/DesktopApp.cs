@@ -68,6 +68,33 @@ public static class DesktopApp
         return await WaitAsync(process, output, limit - clock.Elapsed);
     }
 
+    /// <summary>
+    /// Runs the game while <paramref name="script"/> plays with it (typing with xdotool, say), then
+    /// asks it to close with a terminate signal. The script gets the game's output so far on each call.
+    /// </summary>
+    public static async Task<AppRun> RunScriptedAsync(string display, IEnumerable<string> args, Func<Func<string>, Task> script, TimeSpan? timeout = null)
+    {
+        using var process = Start(display, args, out var output);
+        var limit = timeout ?? DefaultTimeout;
+        var clock = Stopwatch.StartNew();
+        while (!Contains(output, "first frame") && !process.HasExited && clock.Elapsed < limit)
+        {
+            await Task.Delay(50);
+        }
+
+        if (!process.HasExited)
+        {
+            await script(() => Snapshot(output));
+        }
+
+        if (!process.HasExited)
+        {
+            Assert.Equal(0, Kill(process.Id, SigTerm));
+        }
+
+        return await WaitAsync(process, output, limit - clock.Elapsed);
+    }
+
     private static Process Start(string display, IEnumerable<string> args, out StringBuilder output)
     {
         var start = new ProcessStartInfo(DotnetHost())

@@ -63,10 +63,17 @@ internal sealed class FakeHostSdk : ISdk
     {
         Calls.Add($"Load2ShowRewardAd {position} {staticsBean?.Convert2String()}");
         PendingReward = sdkCallback;
+        if (GrantRewards)
+        {
+            sdkCallback?.Invoke();
+        }
     }
 
     /// <summary>The reward of the last rewarded video asked for; a test runs it to stand for a video watched to the end.</summary>
     public Action? PendingReward { get; set; }
+
+    /// <summary>Rewarded videos report their reward at once, as the default host does.</summary>
+    public bool GrantRewards { get; set; }
 
     public bool ShowRewardAd(int position, SdkStaticsBean? staticsBean, Action? sdkCallback) => Record($"ShowRewardAd {position}", false);
 

@@ -208,6 +208,8 @@ public sealed class MainWindowTests
         game.Data.RemainBallCount = 42;
         Assert.Equal("42", main.ballCount!.Text);
 
+        // The slot machine takes a banked spin at once; with one under way the next ones stay banked.
+        game.Data.RemainSlotTime = 1;
         game.Data.RemainSlotTime = 3;
         Assert.True(main.slotmahicne!.Visible);
         Assert.Equal("3", main.slotMachineCount!.Text);
