@@ -34,6 +34,8 @@ public class SaveBenchmarks
         m_Record.Save();
         m_Runtime.Store = m_Sqlite;
         m_Record.Save();
+        // The live record of the save points, loaded as the game loads it.
+        SaveGameManager.Instance.GetSaveGame<SaveData>().Save();
         using var startUp = SqliteKeyValueStore.Open(m_StartUpFolder);
         m_Runtime.Store = startUp;
         m_Record.Save();
@@ -60,6 +62,23 @@ public class SaveBenchmarks
     {
         m_Runtime!.Store = m_Sqlite!;
         Save();
+    }
+
+    /// <summary>A save point during play after a change: the record compared, stored and flushed to the file.</summary>
+    [Benchmark]
+    public bool SavePointAfterAChange()
+    {
+        m_Runtime!.Store = m_Sqlite!;
+        SaveGameManager.Instance.GetSaveGame<SaveData>().gold++;
+        return SaveGameManager.Instance.SaveChanged();
+    }
+
+    /// <summary>A save point with nothing changed: the record is written to JSON and compared, nothing reaches the file.</summary>
+    [Benchmark]
+    public bool SavePointWithoutAChange()
+    {
+        m_Runtime!.Store = m_Sqlite!;
+        return SaveGameManager.Instance.SaveChanged();
     }
 
     [Benchmark]

@@ -9,6 +9,9 @@ public sealed class HostOptions
     public const int DefaultHeight = 960;
     public const int DefaultScreenshotFrames = 120;
 
+    /// <summary>The smallest window side <c>--size</c> takes.</summary>
+    public const int MinWindowSide = 64;
+
     public const string Usage =
         """
         Usage: Varn.Desktop [options]
@@ -47,6 +50,9 @@ public sealed class HostOptions
 
     /// <summary>Where F12 saves the window, or null when the key does nothing.</summary>
     public string? KeyShotPath { get; private set; }
+
+    /// <summary>A window the player looks at, not a scripted run that renders its frames and exits.</summary>
+    public bool Interactive => Frames is null && ScreenshotPath is null;
 
     /// <summary>Frames to run before the screenshot or exit; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
@@ -255,7 +261,7 @@ public sealed class HostOptions
             throw new FormatException($"--size wants <W>x<H>, such as 540x960 (got '{text}').");
         }
 
-        return (ParseInt("--size", parts[0], 64, 16384), ParseInt("--size", parts[1], 64, 16384));
+        return (ParseInt("--size", parts[0], MinWindowSide, 16384), ParseInt("--size", parts[1], MinWindowSide, 16384));
     }
 
     private static int ParseInt(string option, string text, int min, int max)

@@ -19,6 +19,15 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
 
+    /// <summary>Another copy of the game holds the data folder; this one touched nothing.</summary>
+    public const int ExitAlreadyRunning = 3;
+
+    /// <summary>A settings table failed to load or to check; the game did not start.</summary>
+    public const int ExitBadTables = 4;
+
+    /// <summary>The game ran, but its last save could not be written (the player was told why).</summary>
+    public const int ExitNotSaved = 5;
+
     public static int Main(string[] args)
     {
         var sinceLaunch = Stopwatch.StartNew();
@@ -46,33 +55,64 @@ public static class Program
             return UiPreview.RenderGallery(gallery) ? ExitOk : ExitFailed;
         }
 
+        // One copy per data folder: a second one would write its own progress over the first's.
+        var dataFolder = CrashReporter.Folder;
+        if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock))
+        {
+            CrashMessage.Show($"{VarnGame.Title} is already running with the saved data in {dataFolder}; this copy closes without touching it.");
+            return ExitAlreadyRunning;
+        }
+
+        using var heldLock = folderLock;
         Runtime? runtime = null;
         try
         {
             var audio = MonoGameAudioOutput.Create();
             runtime = new Runtime(new RuntimeOptions
             {
-                Store = CreateStore(args),
+                Store = SqliteKeyValueStore.Open(dataFolder),
                 Seed = options.Seed,
                 Audio = audio,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
 
+            if (!options.Demo && options.Preview is null && CheckTables() is { } tableError)
+            {
+                CrashMessage.Show($"{VarnGame.Title} cannot start: a settings table is damaged.\n{tableError}");
+                (audio as IDisposable)?.Dispose();
+                return ExitBadTables;
+            }
+
             int exitCode;
             using (var game = new VarnGame(options, runtime, sinceLaunch))
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
+            using (CloseOnTerminate(game, PosixSignal.SIGHUP))
+            using (CloseOnTerminate(game, PosixSignal.SIGQUIT))
             {
                 ComposeGame(game, options);
                 game.Run();
                 game.SendQuit();
                 exitCode = game.ExitCode;
+                if (X11Errors.WindowLost)
+                {
+                    // The window was destroyed from outside: tearing down the rest of it would only
+                    // meet the window system's error and its exit code. Save, close, and end here.
+                    (audio as IDisposable)?.Dispose();
+                    var lostUnsaved = ShutDown(runtime);
+                    heldLock?.Dispose();
+                    Log.Info($"{VarnGame.Title}: closed after the window was lost.");
+                    Environment.Exit(ExitCodeAfterSaving(exitCode, lostUnsaved));
+                }
+
                 // Sounds go before the window takes the audio system down with it.
                 (audio as IDisposable)?.Dispose();
             }
 
-            return exitCode;
+            var unsaved = ShutDown(runtime);
+            runtime = null;
+            return ExitCodeAfterSaving(exitCode, unsaved);
         }
         catch (Exception ex)
         {
@@ -92,9 +132,29 @@ public static class Program
 
     /// <summary>
     /// The saved game: "save.db" in the user's data folder, or in <c>--data-dir</c> or
-    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store in memory (logged).
+    /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store that keeps its changes
+    /// in memory and tries the file again at every flush (logged, and told to the player).
     /// </summary>
     internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
+
+    /// <summary>
+    /// Loads and checks every settings table before the first window: a table that fails gives its
+    /// message (file, line, column) here, instead of errors by the hundred, a half-built screen or
+    /// a fault that waits for the first slot spin. Null when all is well.
+    /// </summary>
+    internal static string? CheckTables()
+    {
+        try
+        {
+            AppSettings.SettingsLoader.LoadAll();
+            return null;
+        }
+        catch (AppSettings.SettingsLoadException e)
+        {
+            Log.Error($"Settings table check failed: {e.Message}");
+            return e.Message;
+        }
+    }
 
     /// <summary>The game's composition root: the scenes it builds and what draws over them.</summary>
     private static void ComposeGame(VarnGame game, HostOptions options)
@@ -136,8 +196,8 @@ public static class Program
     }
 
     /// <summary>
-    /// A terminate signal (Ctrl+C, logging out, a service manager) closes the window the usual
-    /// way, so the game saves; a second one ends the process at once.
+    /// A terminate signal (Ctrl+C, a closed terminal, Ctrl+\, logging out, a service manager)
+    /// closes the window the usual way, so the game saves; a second one ends the process at once.
     /// </summary>
     private static PosixSignalRegistration? CloseOnTerminate(VarnGame game, PosixSignal signal)
     {
@@ -160,22 +220,42 @@ public static class Program
         }
     }
 
-    /// <summary>Quit callbacks (the game saves there), then the store is written and closed.</summary>
-    private static void ShutDown(Runtime runtime)
+    /// <summary>
+    /// Quit callbacks (the game saves there), then the store is written and closed. Gives why the
+    /// progress could not be written, or null when it was.
+    /// </summary>
+    private static string? ShutDown(Runtime runtime)
     {
+        string? problem = null;
         try
         {
             runtime.SendApplicationQuit();
             runtime.Store.Flush();
+            problem = runtime.Store.Problem;
         }
         catch (Exception ex)
         {
             Log.Error($"Saving on exit failed: {Describe(ex)}");
+            problem = ex.Message;
         }
         finally
         {
             runtime.Dispose();
         }
+
+        return problem;
+    }
+
+    /// <summary>A run whose last save failed does not end as a success: the player hears why, and the exit code says so.</summary>
+    private static int ExitCodeAfterSaving(int exitCode, string? unsaved)
+    {
+        if (unsaved is null)
+        {
+            return exitCode;
+        }
+
+        CrashMessage.Show($"{VarnGame.Title} could not save your progress: {unsaved}");
+        return exitCode == ExitOk ? ExitNotSaved : exitCode;
     }
 
     private static string Describe(Exception? ex) => ex is null ? "unknown error" : $"{ex.GetType().Name}: {ex.Message}";

@@ -51,11 +51,12 @@ public sealed class VarnGame : Game
         m_Options = options;
         m_Runtime = runtime;
         m_SinceLaunch = sinceLaunch;
-        m_WindowedSize = new Point(options.Width, options.Height);
+        var (width, height) = BoundedSize(options);
+        m_WindowedSize = new Point(width, height);
         m_Graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             // Edges are smoothed in the scene's own target: many displays (a virtual one) offer no multisampled window.
@@ -137,6 +138,9 @@ public sealed class VarnGame : Game
         m_Perf = new FramePerf(m_Fonts, m_Options.PerfPath);
         m_Pointer = new PointerFeed();
         UpdateScreenSize();
+
+        // A window destroyed by another program closes the game the usual way, so it saves.
+        X11Errors.Install(RequestClose, SaveBeforeTheEnd);
         Ready?.Invoke(this);
         base.LoadContent();
     }
@@ -260,6 +264,40 @@ public sealed class VarnGame : Game
                 m_Runtime.Pointer.Feed(false, at, false, true);
             }
         }
+    }
+
+    /// <summary>The process is about to end without closing the window (the window system is gone): the quit save, now.</summary>
+    private void SaveBeforeTheEnd()
+    {
+        SendQuit();
+        m_Runtime.Store.Flush();
+    }
+
+    /// <summary>The asked size, shrunk to what the device and (for a window the player sees) the display can take.</summary>
+    private static (int Width, int Height) BoundedSize(HostOptions options)
+    {
+        (int, int)? display = null;
+        if (options.Interactive)
+        {
+            try
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                display = (mode.Width, mode.Height);
+            }
+            catch (Exception e) when (e is InvalidOperationException or NullReferenceException or DllNotFoundException)
+            {
+                Log.Warning($"The display's size is unknown ({e.Message}).");
+            }
+        }
+
+        var (width, height, message) = WindowSize.Fit(options.Width, options.Height, display);
+        if (message is not null)
+        {
+            Console.Error.WriteLine(message);
+            Log.Warning(message);
+        }
+
+        return (width, height);
     }
 
     /// <summary>Tells the behaviours the game quits (once), whichever way it closes.</summary>

@@ -26,12 +26,33 @@ public interface IKeyValueStore : IDisposable
 
     /// <summary>Commits every value set since the last flush in one transaction.</summary>
     void Flush();
+
+    /// <summary>
+    /// Why changes are not reaching the disk (a read-only or missing folder, a full disk), in a few
+    /// words for the player; null while saving works.
+    /// </summary>
+    string? Problem => null;
+
+    /// <summary>
+    /// Keeps a stored text that could not be read, exactly as found, in a file beside the store
+    /// named with the key and the time; gives the file's path, or null when there is nowhere to keep it.
+    /// </summary>
+    string? KeepUnreadable(string key, string text) => null;
 }
 
 /// <summary>A store that lives in memory only (tests, or a store that could not be opened).</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
+
+    public MemoryKeyValueStore()
+    {
+    }
+
+    /// <summary>A stand-in for a store that could not be opened: <paramref name="problem"/> says why nothing is saved.</summary>
+    public MemoryKeyValueStore(string problem) => Problem = problem;
+
+    public string? Problem { get; }
 
     public int FlushCount { get; private set; }
 
@@ -87,4 +108,10 @@ public static class KeyValueStore
     public static void DeleteAll() => Current.DeleteAll();
 
     public static void Flush() => Current.Flush();
+
+    /// <summary>Why the current store cannot save, or null while it can.</summary>
+    public static string? Problem => Current.Problem;
+
+    /// <inheritdoc cref="IKeyValueStore.KeepUnreadable"/>
+    public static string? KeepUnreadable(string key, string text) => Current.KeepUnreadable(key, text);
 }

@@ -21,7 +21,15 @@ namespace Varn.Engine;
 /// <para>
 /// A file that is not a database, fails its integrity check or holds anything but this store's
 /// table is moved aside (renamed "save.db.corrupt-yyyyMMdd-HHmmss", with its -wal and -shm), logged
-/// as one error, and play starts with an empty store in a fresh file. Main thread only.
+/// as one error, and play starts with an empty store in a fresh file. A row whose value does not
+/// fit its kind costs only its own key: the value is kept as found in a file beside the store
+/// ("save.db.unreadable-&lt;key&gt;-&lt;time&gt;.txt") and the rest loads.
+/// </para>
+/// <para>
+/// A file that cannot be written (a read-only folder or file, a folder that is a file, a full
+/// disk) does not stop the game: the values that could be read are used, changes wait in memory,
+/// <see cref="Problem"/> says why, and every flush tries again, opening the file afresh, so saving
+/// resumes by itself once the fault is gone. Main thread only.
 /// </para>
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
@@ -44,19 +52,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // Files SQLite keeps beside the database; they belong to it and move with it.
     private static readonly string[] s_CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
-    private readonly SqliteConnection m_Connection;
+    // SQLite's answer when a write meets a file or folder it may only read.
+    private const int SqliteErrorReadOnly = 8;
+
     private readonly Dictionary<string, StoredValue> m_Values;
     private readonly Dictionary<string, StoredValue?> m_Pending = new(StringComparer.Ordinal);
+    private SqliteConnection? m_Connection;
     private bool m_DeleteAllPending;
     private SqliteCommand? m_Upsert;
     private SqliteCommand? m_Delete;
     private bool m_Disposed;
 
-    private SqliteKeyValueStore(string filePath, SqliteConnection connection, Dictionary<string, StoredValue> values)
+    // False when the file could not even be read at start: its values, if it has any, are not in
+    // m_Values, so the first successful reconnection keeps a copy of the file before writing.
+    private bool m_ValuesFromFile;
+
+    private SqliteKeyValueStore(string filePath, SqliteConnection? connection, Dictionary<string, StoredValue> values, bool valuesFromFile)
     {
         FilePath = filePath;
         m_Connection = connection;
         m_Values = values;
+        m_ValuesFromFile = valuesFromFile;
     }
 
     private enum ValueKind
@@ -71,27 +87,40 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>True while some change has not reached the file yet.</summary>
     public bool HasPendingChanges => m_DeleteAllPending || m_Pending.Count > 0;
 
+    /// <summary>Why changes do not reach the file (the last failure, in the system's words); null while they do.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>
     /// Opens "save.db" in <paramref name="folder"/>, creating both if needed. Never throws: a damaged
-    /// file is set aside and a fresh one started; a folder that cannot be written gives an in-memory
-    /// store (logged: the game runs, nothing is saved).
+    /// file is set aside and a fresh one started; a file or folder that cannot be written gives a
+    /// store that keeps its changes in memory and tries the file again at every flush.
     /// </summary>
     public static IKeyValueStore Open(string folder)
     {
         string path;
         try
         {
-            Directory.CreateDirectory(folder);
             path = Path.Combine(Path.GetFullPath(folder), FileName);
         }
-        catch (Exception e) when (IsStorageFailure(e) || e is ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return InMemory($"Cannot create the saved data folder {folder} ({e.Message})");
+            return InMemory($"The saved data folder {folder} is not a usable path ({e.Message})");
         }
 
         try
         {
-            return OpenFile(path);
+            Directory.CreateDirectory(folder);
+            var (connection, values) = OpenFile(path);
+            var store = new SqliteKeyValueStore(path, connection, values.Values, valuesFromFile: true);
+            store.SetAsideUnreadableRows(values.Unreadable);
+            if (IsReadOnly(connection))
+            {
+                // Read it, but writes would fail: reopen at the first flush, when it may be writable.
+                store.Detach("the file is read only");
+                Log.Error($"The saved data file {path} is read only; read its {values.Values.Count} values, and trying again at every save.");
+            }
+
+            return store;
         }
         catch (DamagedStoreException damage)
         {
@@ -99,7 +128,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            return InMemory($"Cannot open the saved data file {path} ({e.Message})");
+            // Play on what can still be read; the file is tried again at every flush.
+            var readable = TryReadOnly(path);
+            var store = new SqliteKeyValueStore(path, null, readable?.Values ?? new(StringComparer.Ordinal), valuesFromFile: readable is not null);
+            store.Problem = e.Message;
+            Log.Error($"Cannot write the saved data file {path} ({e.Message}); "
+                + (readable is null ? "starting without it" : $"read its {readable.Values.Count} values")
+                + ", and trying again at every save.");
+            return store;
         }
     }
 
@@ -161,9 +197,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
 
+        if (m_Connection is null && !TryReconnect())
+        {
+            return;
+        }
+
         try
         {
-            using var transaction = m_Connection.BeginTransaction();
+            using var transaction = m_Connection!.BeginTransaction();
             if (m_DeleteAllPending)
             {
                 using var clear = m_Connection.CreateCommand();
@@ -188,13 +229,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            Log.Error($"Could not save {m_Pending.Count} changed values to {FilePath} ({e.Message}); they stay pending for the next flush.");
+            ReportProblem(e.Message, $"Could not save {m_Pending.Count} changed values to {FilePath} ({e.Message}); they stay pending for the next flush.");
+
+            // A read-only file stays read-only for this connection even once it is writable again.
+            if (e is SqliteException { SqliteErrorCode: SqliteErrorReadOnly })
+            {
+                Detach(e.Message);
+            }
+
             return;
         }
 
         m_Pending.Clear();
         m_DeleteAllPending = false;
+        if (Problem is not null)
+        {
+            Log.Info($"Saving to {FilePath} works again.");
+            Problem = null;
+        }
     }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> as found into "save.db.unreadable-&lt;key&gt;-&lt;time&gt;.txt" beside
+    /// the store (with "-2", "-3" for more in the same second); gives its path, or null when it cannot be written.
+    /// </summary>
+    public string? KeepUnreadable(string key, string text) => KeepUnreadableBytes(key, System.Text.Encoding.UTF8.GetBytes(text ?? ""));
 
     /// <summary>Flushes what is pending (see the class comment for why) and closes the file.</summary>
     public void Dispose()
@@ -206,11 +265,153 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         Flush();
         m_Disposed = true;
+        CloseConnection();
+    }
+
+    private void CloseConnection()
+    {
         m_Upsert?.Dispose();
+        m_Upsert = null;
         m_Delete?.Dispose();
+        m_Delete = null;
 
         // Pooling is off, so this closes the file handle and a damaged or old file can be moved.
-        m_Connection.Dispose();
+        m_Connection?.Dispose();
+        m_Connection = null;
+    }
+
+    /// <summary>Lets go of the file; the next flush opens it again.</summary>
+    private void Detach(string problem)
+    {
+        CloseConnection();
+        Problem ??= problem;
+    }
+
+    private void ReportProblem(string problem, string line)
+    {
+        // One line per kind of failure, not one per save point.
+        if (problem != Problem)
+        {
+            Log.Error(line);
+        }
+
+        Problem = problem;
+    }
+
+    /// <summary>Opens the file afresh for writing; false (with <see cref="Problem"/> set) while it cannot be.</summary>
+    private bool TryReconnect()
+    {
+        CloseConnection();
+        SqliteConnection? connection = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            MakeCompanionsWritable(FilePath);
+            (connection, var found) = OpenFile(FilePath);
+            if (IsReadOnly(connection))
+            {
+                throw new IOException("the file is read only");
+            }
+
+            if (!m_ValuesFromFile)
+            {
+                AdoptUnseenValues(found.Values);
+            }
+
+            SetAsideUnreadableRows(found.Unreadable);
+            m_Connection = connection;
+            return true;
+        }
+        catch (Exception e) when (IsStorageFailure(e) || e is DamagedStoreException)
+        {
+            connection?.Dispose();
+            ReportProblem(e.Message, $"Still cannot write the saved data file {FilePath} ({e.Message}); {m_Pending.Count} changed values wait for the next save.");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The file could not be read when the game started and now can: what it holds is kept as a
+    /// copy before this session's values go over it, and the keys this session never set are taken in.
+    /// </summary>
+    private void AdoptUnseenValues(Dictionary<string, StoredValue> found)
+    {
+        m_ValuesFromFile = true;
+        if (found.Count == 0)
+        {
+            return;
+        }
+
+        var copy = CopyAside(FilePath, "before");
+        Log.Warning($"The saved data file {FilePath} became readable during play; kept its {found.Count} values as {copy} before saving this session's.");
+        if (m_DeleteAllPending)
+        {
+            return;
+        }
+
+        foreach (var (key, value) in found)
+        {
+            if (!m_Values.ContainsKey(key) && !m_Pending.ContainsKey(key))
+            {
+                m_Values[key] = value;
+            }
+        }
+    }
+
+    /// <summary>Keeps each row that could not be read as a file, then drops it from the store at the next flush.</summary>
+    private void SetAsideUnreadableRows(List<(string Key, byte[] Value, string Reason)> rows)
+    {
+        foreach (var (key, value, reason) in rows)
+        {
+            if (m_Pending.TryGetValue(key, out var pending) && pending is null)
+            {
+                // Kept already, when the file was first read; the row leaves it at this flush.
+                continue;
+            }
+
+            var kept = KeepUnreadableBytes(key, value);
+            if (kept is null)
+            {
+                Log.Error($"The saved value of \"{key}\" in {FilePath} cannot be read ({reason}) and could not be copied; it stays in the file and the game uses its default.");
+                continue;
+            }
+
+            Log.Error($"The saved value of \"{key}\" in {FilePath} cannot be read ({reason}); kept it as {kept}, and the game uses its default.");
+            if (!m_Pending.ContainsKey(key))
+            {
+                m_Pending[key] = null;
+            }
+        }
+    }
+
+    private string? KeepUnreadableBytes(string key, byte[] value)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var safeKey = new string([.. (key.Length > 80 ? key[..80] : key).Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' ? c : '_')]);
+        var stem = $"{FilePath}.unreadable-{safeKey}-{stamp}";
+        try
+        {
+            for (var n = 1; ; n++)
+            {
+                var path = n == 1 ? stem + ".txt" : $"{stem}-{n}.txt";
+                try
+                {
+                    using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                    file.Write(value);
+                    file.Flush(flushToDisk: true);
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path) && n < 1000)
+                {
+                    // Another one kept in the same second.
+                }
+            }
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            Log.Error($"Could not keep the unreadable value of \"{key}\" beside {FilePath} ({e.Message}).");
+            return null;
+        }
     }
 
     private void Set(string key, StoredValue value)
@@ -225,7 +426,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (m_Upsert is null)
         {
-            m_Upsert = m_Connection.CreateCommand();
+            m_Upsert = transaction.Connection!.CreateCommand();
             m_Upsert.CommandText =
                 "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -266,7 +467,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (m_Delete is null)
         {
-            m_Delete = m_Connection.CreateCommand();
+            m_Delete = transaction.Connection!.CreateCommand();
             m_Delete.CommandText = "DELETE FROM entries WHERE key = $key";
             m_Delete.Parameters.Add("$key", SqliteType.Text);
         }
@@ -279,12 +480,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(m_Disposed, this);
 
     /// <summary>Opens and checks the file; throws <see cref="DamagedStoreException"/> when it cannot be trusted.</summary>
-    private static SqliteKeyValueStore OpenFile(string path)
+    private static (SqliteConnection Connection, LoadedValues Values) OpenFile(string path, bool readOnly = false)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
 
             // Another process writing the same file (a second copy of the game) makes a flush
@@ -300,7 +501,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             // the file and delete it, so that waits until the file has proved sound.
             SetCheckpointOnClose(connection, false);
             var isNew = CheckSchema(connection);
-            var values = isNew ? new Dictionary<string, StoredValue>(StringComparer.Ordinal) : LoadAll(connection);
+            var values = isNew ? new LoadedValues(new(StringComparer.Ordinal), []) : LoadAll(connection);
+            if (readOnly)
+            {
+                return (connection, values);
+            }
+
             SetCheckpointOnClose(connection, true);
             UseDurableJournal(connection);
             if (isNew)
@@ -308,8 +514,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 CreateSchema(connection);
             }
 
-            Log.Info($"Opened the saved data file {path} ({values.Count} values).");
-            return new SqliteKeyValueStore(path, connection, values);
+            Log.Info($"Opened the saved data file {path} ({values.Values.Count} values).");
+            return (connection, values);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteErrorNotADatabase or SqliteErrorCorrupt)
         {
@@ -388,9 +594,61 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         transaction.Commit();
     }
 
-    private static Dictionary<string, StoredValue> LoadAll(SqliteConnection connection)
+    /// <summary>The values of a file that cannot be written, read without writing anything (not even its log); null when that fails too.</summary>
+    private static LoadedValues? TryReadOnly(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            var (connection, values) = OpenFile("file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1", readOnly: true);
+            connection.Dispose();
+            return values;
+        }
+        catch (Exception e) when (IsStorageFailure(e) || e is DamagedStoreException)
+        {
+            Log.Warning($"Could not read the saved data file {path} either ({e.Message}).");
+            return null;
+        }
+    }
+
+    private static bool IsReadOnly(SqliteConnection connection) =>
+        SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
+
+    /// <summary>
+    /// SQLite gives its -wal and -shm files the database file's permissions: a file that was read
+    /// only leaves them read only after it is writable again, and they would refuse every write.
+    /// </summary>
+    private static void MakeCompanionsWritable(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path))
+        {
+            return;
+        }
+
+        const UnixFileMode ReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if ((File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0)
+        {
+            return;
+        }
+
+        foreach (var suffix in s_CompanionSuffixes)
+        {
+            var companion = path + suffix;
+            if (File.Exists(companion) && (File.GetUnixFileMode(companion) & ReadWrite) != ReadWrite)
+            {
+                File.SetUnixFileMode(companion, File.GetUnixFileMode(companion) | ReadWrite);
+            }
+        }
+    }
+
+    private static LoadedValues LoadAll(SqliteConnection connection)
     {
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var unreadable = new List<(string Key, byte[] Value, string Reason)>();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, typeof(value), value FROM entries";
         using var reader = command.ExecuteReader();
@@ -408,11 +666,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 ((int)ValueKind.String, "text") => new StoredValue(ValueKind.String, 0, 0f, reader.GetString(3)),
                 _ => null,
             };
-            values[key] = value ?? throw new DamagedStoreException($"the value of \"{key}\" does not fit its kind ({kind}, stored as {storage})");
+            if (value is { } readable)
+            {
+                values[key] = readable;
+            }
+            else
+            {
+                unreadable.Add((key, RawBytes(reader), $"kind {kind}, stored as {storage}"));
+            }
         }
 
-        return values;
+        return new LoadedValues(values, unreadable);
     }
+
+    /// <summary>A value as SQLite holds it: text as UTF-8, a blob as its bytes, a number in invariant digits.</summary>
+    private static byte[] RawBytes(SqliteDataReader reader) => reader.GetValue(3) switch
+    {
+        byte[] blob => blob,
+        string text => System.Text.Encoding.UTF8.GetBytes(text),
+        DBNull => [],
+        IFormattable number => System.Text.Encoding.UTF8.GetBytes(number.ToString(null, CultureInfo.InvariantCulture)),
+        var other => System.Text.Encoding.UTF8.GetBytes(other.ToString() ?? ""),
+    };
 
     private static IKeyValueStore ReplaceDamaged(string path, string reason)
     {
@@ -429,7 +704,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         Log.Error($"The saved data file {path} cannot be used ({reason}); kept it as {aside} and started with an empty store.");
         try
         {
-            return OpenFile(path);
+            var (connection, values) = OpenFile(path);
+            return new SqliteKeyValueStore(path, connection, values.Values, valuesFromFile: true);
         }
         catch (Exception e) when (IsStorageFailure(e) || e is DamagedStoreException)
         {
@@ -460,10 +736,32 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return aside;
     }
 
+    /// <summary>A copy of the file (and its log) named "save.db.&lt;what&gt;-&lt;time&gt;", for a file about to be written over.</summary>
+    private static string CopyAside(string path, string what)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var copy = $"{path}.{what}-{stamp}";
+        for (var n = 2; File.Exists(copy); n++)
+        {
+            copy = $"{path}.{what}-{stamp}-{n}";
+        }
+
+        File.Copy(path, copy);
+        foreach (var suffix in s_CompanionSuffixes)
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Copy(path + suffix, copy + suffix);
+            }
+        }
+
+        return copy;
+    }
+
     private static MemoryKeyValueStore InMemory(string problem)
     {
         Log.Error($"{problem}; the game runs with an in-memory store and nothing will be saved.");
-        return new MemoryKeyValueStore();
+        return new MemoryKeyValueStore(problem);
     }
 
     private static bool IsStorageFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
@@ -482,6 +780,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
+
+    /// <summary>The readable values of a file, and the rows that could not be read.</summary>
+    private sealed record LoadedValues(Dictionary<string, StoredValue> Values, List<(string Key, byte[] Value, string Reason)> Unreadable);
 
     /// <summary>One value; <see cref="Text"/> is set only for strings.</summary>
     private readonly record struct StoredValue(ValueKind Kind, int Int, float Float, string? Text);

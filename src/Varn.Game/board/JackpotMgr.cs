@@ -95,8 +95,17 @@ public sealed class JackpotMgr : Component
             var count = Math.Min(saved.Count, jackpots.Length);
             for (var i = 0; i < count; i++)
             {
-                jackpots[i].Multiple = saved[i].multiple;
-                jackpots[i].JackpotType = saved[i].jackpotType;
+                // A save holds what the game wrote, unless it was damaged or edited: a hole type
+                // the game does not know or a multiplier below 1 gets a fresh draw instead.
+                var hole = saved[i];
+                if (hole.multiple < 1 || !Enum.IsDefined(hole.jackpotType))
+                {
+                    Log.Warning($"Saved hole {i} holds multiplier {hole.multiple} and type {(int)hole.jackpotType}; it gets a fresh draw.");
+                    hole = new JackpotData(BoardHooks.GetRandomMultiple(), JackpotType.Normal);
+                }
+
+                jackpots[i].Multiple = hole.multiple;
+                jackpots[i].JackpotType = hole.jackpotType;
             }
 
             return;
@@ -161,6 +170,17 @@ public sealed class JackpotMgr : Component
         if (hasInit)
         {
             GameStart.Log("保存奖励池数据", "varn");
+        }
+
+        CopyJackpotData();
+        SaveGameManager.Instance.Save();
+    }
+
+    /// <summary>Copies every hole's multiplier and type into the save record (a save point writes it).</summary>
+    public void CopyJackpotData()
+    {
+        if (hasInit)
+        {
             var list = gameData.JackpotDataList;
             list.Clear();
             foreach (var jackpot in jackpots)
@@ -168,8 +188,6 @@ public sealed class JackpotMgr : Component
                 list.Add(new JackpotData(jackpot.Multiple, jackpot.JackpotType));
             }
         }
-
-        SaveGameManager.Instance.Save();
     }
 
     public void PlayEnlargeFX() => Replay(fx_Enlarge);

@@ -7,14 +7,14 @@ public sealed partial class GameData
     private const int GoldThresholdVersion300 = 5_399_999;
     private const int RichFeverTarget = 50;
 
-    public void UpdateGold(int value) => saveData.gold += value;
+    public void UpdateGold(int value) => saveData.gold = Add(saveData.gold, value, nameof(Gold));
 
-    public void UpdateDollar(int value) => saveData.dollar += value;
+    public void UpdateDollar(int value) => saveData.dollar = BoundedDollar(saveData.dollar + value);
 
     /// <summary>Adds balls; past the new-player drops the count is held at the cap.</summary>
     public void UpdateBallCount(int value)
     {
-        saveData.remainBallCount += value;
+        saveData.remainBallCount = Add(saveData.remainBallCount, value, nameof(RemainBallCount));
         const int cap = GameCfg.ballCount;
         if (saveData.historyDropBallCount > 100 && saveData.remainBallCount > cap)
         {
@@ -22,9 +22,9 @@ public sealed partial class GameData
         }
     }
 
-    public void UpdateSlotTime(int value) => saveData.remainSlotTime += value;
+    public void UpdateSlotTime(int value) => saveData.remainSlotTime = Add(saveData.remainSlotTime, value, nameof(RemainSlotTime));
 
-    public void UpdateCurFeverProgress(int value) => saveData.curFeverProgress += value;
+    public void UpdateCurFeverProgress(int value) => saveData.curFeverProgress = Add(saveData.curFeverProgress, value, nameof(CurFeverProgress));
 
     /// <summary>A rich player's fever meter needs 50; below the gold threshold the configured target.</summary>
     public void UpdateTotalFever()
@@ -58,7 +58,7 @@ public sealed partial class GameData
     {
         if (map.TryGetValue(id, out var held))
         {
-            var now = held + count;
+            var now = (int)Math.Min((long)held + count, int.MaxValue);
             if (now <= 0)
             {
                 map.Remove(id);
@@ -117,7 +117,7 @@ public sealed partial class GameData
                 PhoneChip = saveData.phoneChip - target;
                 break;
             case RedeemType.Seven:
-                saveData.seven -= target;
+                saveData.seven = Add(saveData.seven, -target, nameof(Seven));
                 break;
             case RedeemType.Doll:
                 // A full set is taken whatever the target says.

@@ -60,11 +60,11 @@ public sealed partial class GameData : Singleton<GameData>
 
     public long LastRecordTimeStamp { get => saveData.lastRecordTimeStamp; set => saveData.lastRecordTimeStamp = value; }
 
-    public int TodayTriggerSlotTime { get => saveData.todayTriggerSlotTime; set => saveData.todayTriggerSlotTime = value; }
+    public int TodayTriggerSlotTime { get => saveData.todayTriggerSlotTime; set => saveData.todayTriggerSlotTime = Bounded(saveData.todayTriggerSlotTime, value, nameof(TodayTriggerSlotTime)); }
 
-    public int SlotTriggerTime { get => saveData.slotTrriggerTime; set => saveData.slotTrriggerTime = value; }
+    public int SlotTriggerTime { get => saveData.slotTrriggerTime; set => saveData.slotTrriggerTime = Bounded(saveData.slotTrriggerTime, value, nameof(SlotTriggerTime)); }
 
-    public int Seven { get => saveData.seven; set => saveData.seven = value; }
+    public int Seven { get => saveData.seven; set => saveData.seven = Bounded(saveData.seven, value, nameof(Seven)); }
 
     public IReadOnlyDictionary<int, int> DollDic => saveData.dollDic;
 
@@ -80,7 +80,7 @@ public sealed partial class GameData : Singleton<GameData>
 
     public float EnlargeRemianTime { get => saveData.enlargeRemainTime; set => saveData.enlargeRemainTime = value; }
 
-    public int TodayFeverTime { get => saveData.todayFeverTime; set => saveData.todayFeverTime = value; }
+    public int TodayFeverTime { get => saveData.todayFeverTime; set => saveData.todayFeverTime = Bounded(saveData.todayFeverTime, value, nameof(TodayFeverTime)); }
 
     public List<JackpotData> JackpotDataList => saveData.jackpotDataList;
 
@@ -137,6 +137,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.gold;
         set
         {
+            value = Bounded(saveData.gold, value, nameof(Gold));
             saveData.gold = value;
             EventManager.TriggerEvent(EventKey.GoldChange, value);
         }
@@ -147,6 +148,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.dollar;
         set
         {
+            value = BoundedDollar(value);
             saveData.dollar = value;
             EventManager.TriggerEvent(EventKey.DollarChange, value);
             OnDollarChanged(value);
@@ -158,6 +160,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.remainBallCount;
         set
         {
+            value = Bounded(saveData.remainBallCount, value, nameof(RemainBallCount));
             saveData.remainBallCount = value;
             GameStart.Log("剩余球数:" + value.ToString(CultureInfo.InvariantCulture), "varn");
             EventManager.TriggerEvent(EventKey.BallCountChange, s_False);
@@ -169,6 +172,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.remainSlotTime;
         set
         {
+            value = Bounded(saveData.remainSlotTime, value, nameof(RemainSlotTime));
             saveData.remainSlotTime = value;
             EventManager.TriggerEvent(EventKey.RemainSlotTimeChange, value);
         }
@@ -179,6 +183,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.curFeverProgress;
         set
         {
+            value = Bounded(saveData.curFeverProgress, value, nameof(CurFeverProgress));
             saveData.curFeverProgress = value;
             EventManager.TriggerEvent(EventKey.FeverProgressChange, value);
         }
@@ -200,6 +205,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.AmazonCount;
         set
         {
+            value = Bounded(saveData.AmazonCount, value, nameof(Amazon));
             if (saveData.AmazonCount == value)
             {
                 return;
@@ -216,6 +222,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.phoneChip;
         set
         {
+            value = Bounded(saveData.phoneChip, value, nameof(PhoneChip));
             if (saveData.phoneChip == value)
             {
                 return;
@@ -232,7 +239,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.todayDropBallCount;
         set
         {
-            saveData.todayDropBallCount = value;
+            saveData.todayDropBallCount = Bounded(saveData.todayDropBallCount, value, nameof(TodayDropBallCount));
             UpdateDailyTaskState();
         }
     }
@@ -243,6 +250,7 @@ public sealed partial class GameData : Singleton<GameData>
         get => saveData.historyDropBallCount;
         set
         {
+            value = Bounded(saveData.historyDropBallCount, value, nameof(HistoryDropBallCount));
             saveData.historyDropBallCount = value;
             if (value > 0 && value % 10 == 0)
             {
@@ -329,6 +337,52 @@ public sealed partial class GameData : Singleton<GameData>
             && saveData.needShowEvaluateGuide
             && (!saveData.mysteryShowEvaluate || !saveData.tenDallorShowEvaluate);
         set => saveData.needShowEvaluateGuide = value;
+    }
+
+    /// <summary>
+    /// The value a count or a balance may take: callers add with plain int arithmetic, so a sum
+    /// past <see cref="int.MaxValue"/> arrives wrapped round to a large negative number. No real
+    /// change lowers a value by more than <see cref="int.MaxValue"/>, so such a fall is a wrapped
+    /// rise and stops at the maximum; any other value below 0 stops at 0. Both are logged.
+    /// </summary>
+    public static int Bounded(int old, int value, string field)
+    {
+        if ((long)old - value > int.MaxValue)
+        {
+            return AtMaximum(field);
+        }
+
+        if (value < 0)
+        {
+            Engine.Log.Warning($"{field} would fall to {value.ToString(CultureInfo.InvariantCulture)}; it stays at 0.");
+            return 0;
+        }
+
+        return value;
+    }
+
+    /// <summary><paramref name="held"/> plus <paramref name="amount"/>, held between 0 and <see cref="int.MaxValue"/>.</summary>
+    public static int Add(int held, int amount, string field)
+    {
+        var sum = (long)held + amount;
+        return sum > int.MaxValue ? AtMaximum(field) : Bounded(held, (int)Math.Max(sum, -1), field);
+    }
+
+    private static int AtMaximum(string field)
+    {
+        Engine.Log.Warning($"{field} reached its maximum; it stays at {int.MaxValue.ToString(CultureInfo.InvariantCulture)}.");
+        return int.MaxValue;
+    }
+
+    private static float BoundedDollar(float value)
+    {
+        if (float.IsNaN(value) || value < 0)
+        {
+            Engine.Log.Warning($"Dollar would become {value.ToString(CultureInfo.InvariantCulture)}; it stays at 0.");
+            return 0;
+        }
+
+        return MathF.Min(value, float.MaxValue);
     }
 
     // Stores the new value and gives how far it rose (0 when it fell or stayed).

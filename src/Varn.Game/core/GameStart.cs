@@ -95,6 +95,9 @@ public sealed class GameStart : Component
         SaveGameManager.Instance.Save();
         Step("save");
 
+        // From here on progress is saved every few seconds of play, on focus loss and on quit.
+        SavePoints.Install();
+
         // 7. Our crash reporter, with the id the SDK supplies.
         CrashReporter.Start(GameTagHelper.GetBuglyId());
         Step("crash reporter");

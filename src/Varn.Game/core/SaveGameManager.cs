@@ -43,13 +43,45 @@ public sealed class SaveGameManager : MonoSingletonAutoInstance<SaveGameManager>
         Register(SaveGame<T>.Load());
     }
 
-    /// <summary>Writes every registered record, in registration order.</summary>
+    /// <summary>Writes every registered record, in registration order, and flushes the store at once.</summary>
     public void Save()
     {
         foreach (var record in m_SaveOrder)
         {
             record.Save();
         }
+    }
+
+    /// <summary>
+    /// A save point during play: the records whose stored form changed since they were last
+    /// stored go to the store, and the store is flushed once (which also retries what an
+    /// earlier flush could not write). True when something was written or retried.
+    /// </summary>
+    public bool SaveChanged()
+    {
+        var changed = false;
+        foreach (var record in m_SaveOrder)
+        {
+            changed |= record is IChangeTrackedSave tracked ? tracked.StoreIfChanged() : SaveUntracked(record);
+        }
+
+        var store = Engine.Runtime.Require().Store;
+        var retry = store.Problem is not null;
+        if (changed || retry)
+        {
+            store.Flush();
+        }
+
+        return changed || retry;
+    }
+
+    /// <summary>Why the progress cannot be saved right now (the store's fault, in the system's words), or null while it can.</summary>
+    public static string? SaveProblem => Engine.Runtime.Current?.Store.Problem;
+
+    private static bool SaveUntracked(ISaveGame record)
+    {
+        record.Save();
+        return true;
     }
 
     private void Register<T>(T record) where T : SaveGame<T>, new()

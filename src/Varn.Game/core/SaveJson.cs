@@ -12,8 +12,8 @@ public delegate TValue SaveValueReader<out TValue>(ref Utf8JsonReader reader);
 
 /// <summary>
 /// The strict readers and writers of the saved JSON. A value of the wrong JSON type throws a
-/// <see cref="JsonException"/> naming the field, so a damaged record is refused as a whole instead of
-/// loading half of it.
+/// <see cref="JsonException"/> naming the field; <see cref="SaveRecordFormat{T}"/> then gives that
+/// one field its default and reads the rest of the record.
 /// </summary>
 public static class SaveJson
 {
@@ -34,9 +34,11 @@ public static class SaveJson
         AllowTrailingCommas = true,
     };
 
+    /// <summary>A 32-bit integer; a whole number written with a fraction or an exponent (5.0, 5e0) reads as that integer.</summary>
     public static int ReadInt(ref Utf8JsonReader reader, string field)
     {
-        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+        if (reader.TokenType == JsonTokenType.Number
+            && (reader.TryGetInt32(out var value) || (TryGetWhole(ref reader, int.MinValue, int.MaxValue, out var whole) && (value = (int)whole) == whole)))
         {
             return value;
         }
@@ -44,14 +46,30 @@ public static class SaveJson
         throw WrongType(ref reader, field, "a 32-bit integer");
     }
 
+    /// <summary>A 64-bit integer; a whole number written with a fraction or an exponent reads as that integer.</summary>
     public static long ReadLong(ref Utf8JsonReader reader, string field)
     {
-        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var value))
+        if (reader.TokenType == JsonTokenType.Number
+            && (reader.TryGetInt64(out var value) || TryGetWhole(ref reader, -9.007e15, 9.007e15, out value)))
         {
             return value;
         }
 
         throw WrongType(ref reader, field, "a 64-bit integer");
+    }
+
+    // Other writers (a script, a hand edit, an older tool) may write 5 as 5.0. The range keeps
+    // the conversion exact: beyond 2^53 a double no longer holds every integer.
+    private static bool TryGetWhole(ref Utf8JsonReader reader, double min, double max, out long whole)
+    {
+        whole = 0;
+        if (!reader.TryGetDouble(out var number) || !double.IsFinite(number) || number != Math.Floor(number) || number < min || number > max)
+        {
+            return false;
+        }
+
+        whole = (long)number;
+        return true;
     }
 
     public static float ReadFloat(ref Utf8JsonReader reader, string field)
@@ -97,6 +115,10 @@ public static class SaveJson
         return map;
     }
 
+    /// <summary>
+    /// A list; an item that cannot be read is left out (logged), so one damaged redeem request or
+    /// hole does not cost the others.
+    /// </summary>
     public static List<TItem> ReadList<TItem>(ref Utf8JsonReader reader, string field, SaveValueReader<TItem> readItem)
     {
         if (reader.TokenType != JsonTokenType.StartArray)
@@ -105,12 +127,44 @@ public static class SaveJson
         }
 
         var list = new List<TItem>();
+        var index = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            list.Add(readItem(ref reader));
+            var attempt = reader;
+            try
+            {
+                list.Add(readItem(ref attempt));
+                reader = attempt;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                reader.Skip();
+                var item = $"{field}[{index.ToString(CultureInfo.InvariantCulture)}]";
+                Log.Error($"Save field '{item}' cannot be read ({e.Message}); it is left out.");
+                t_Unreadable?.Add(item);
+            }
+
+            index++;
         }
 
         return list;
+    }
+
+    // The fields the record being read could not read, for the items a list leaves out.
+    [ThreadStatic]
+    private static List<string>? t_Unreadable;
+
+    /// <summary>Collects into <paramref name="unreadable"/> the list items left out while a record is read; dispose to stop.</summary>
+    internal static UnreadableScope CollectUnreadable(List<string>? unreadable)
+    {
+        var outer = t_Unreadable;
+        t_Unreadable = unreadable;
+        return new UnreadableScope(outer);
+    }
+
+    internal readonly struct UnreadableScope(List<string>? outer) : IDisposable
+    {
+        public void Dispose() => t_Unreadable = outer;
     }
 
     public static void ExpectObject(ref Utf8JsonReader reader, string field)
@@ -202,6 +256,17 @@ public sealed class SaveRecordFormat<T> where T : class
     public SaveRecordFormat<T> Int(string name, Func<T, int> get, Action<T, int> set) =>
         Add(name, (w, r) => w.WriteNumberValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadInt(ref reader, name)));
 
+    /// <summary>
+    /// A count or a balance the game never lets go below 0: a negative stored value reads as 0,
+    /// with a log line naming the field.
+    /// </summary>
+    public SaveRecordFormat<T> Count(string name, Func<T, int> get, Action<T, int> set) =>
+        Add(name, (w, r) => w.WriteNumberValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, NotNegative(SaveJson.ReadInt(ref reader, name), name)));
+
+    /// <summary>A fractional balance that never goes below 0, read as <see cref="Count"/> is.</summary>
+    public SaveRecordFormat<T> Amount(string name, Func<T, float> get, Action<T, float> set) =>
+        Add(name, (w, r) => SaveJson.WriteFloat(w, get(r), name), (ref Utf8JsonReader reader, T r) => set(r, NotNegative(SaveJson.ReadFloat(ref reader, name), name)));
+
     public SaveRecordFormat<T> Long(string name, Func<T, long> get, Action<T, long> set) =>
         Add(name, (w, r) => w.WriteNumberValue(get(r)), (ref Utf8JsonReader reader, T r) => set(r, SaveJson.ReadLong(ref reader, name)));
 
@@ -249,21 +314,60 @@ public sealed class SaveRecordFormat<T> where T : class
         writer.WriteEndObject();
     }
 
-    /// <summary>Reads the object under the reader into <paramref name="record"/>.</summary>
-    public void Read(ref Utf8JsonReader reader, T record)
+    /// <summary>
+    /// Reads the object under the reader into <paramref name="record"/>. A field whose value cannot
+    /// be read keeps its default, is logged by name and added to <paramref name="unreadable"/>;
+    /// only JSON that is broken as a whole (cut off, not JSON) throws.
+    /// </summary>
+    public void Read(ref Utf8JsonReader reader, T record, List<string>? unreadable = null)
     {
         SaveJson.ExpectObject(ref reader, typeof(T).Name);
+        using var scope = SaveJson.CollectUnreadable(unreadable);
         while (SaveJson.NextProperty(ref reader, out var name))
         {
-            if (m_ByName.TryGetValue(name, out var field))
-            {
-                field.Read(ref reader, record);
-            }
-            else
+            if (!m_ByName.TryGetValue(name, out var field))
             {
                 reader.Skip();
+                continue;
+            }
+
+            // Each field reads from a copy of the reader, so a value that fails is skipped whole
+            // from where it began, and the field readers store nothing until they have it all.
+            var attempt = reader;
+            try
+            {
+                field.Read(ref attempt, record);
+                reader = attempt;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                reader.Skip();
+                Log.Error($"Save field '{name}' of {typeof(T).Name} cannot be read ({e.Message}); it takes its default.");
+                unreadable?.Add(name);
             }
         }
+    }
+
+    private static int NotNegative(int value, string name)
+    {
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        Log.Error($"Save field '{name}' of {typeof(T).Name} held {value.ToString(CultureInfo.InvariantCulture)}, below 0; it reads as 0.");
+        return 0;
+    }
+
+    private static float NotNegative(float value, string name)
+    {
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        Log.Error($"Save field '{name}' of {typeof(T).Name} held {value.ToString(CultureInfo.InvariantCulture)}, below 0; it reads as 0.");
+        return 0;
     }
 
     private SaveRecordFormat<T> Add(string name, Action<Utf8JsonWriter, T> write, SaveFieldReader<T> read)

@@ -43,9 +43,9 @@ public static class DesktopApp
     }
 
     /// <summary>Runs the game to its end; a run that outlasts the timeout is killed and reported.</summary>
-    public static async Task<AppRun> RunAsync(string display, IEnumerable<string> args, TimeSpan? timeout = null)
+    public static async Task<AppRun> RunAsync(string display, IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var process = Start(display, args, out var output);
+        using var process = Start(display, args, out var output, environment);
         return await WaitAsync(process, output, timeout ?? DefaultTimeout);
     }
 
@@ -95,7 +95,37 @@ public static class DesktopApp
         return await WaitAsync(process, output, limit - clock.Elapsed);
     }
 
-    private static Process Start(string display, IEnumerable<string> args, out StringBuilder output)
+    /// <summary>Starts the game and gives the process and its output as it arrives (the caller waits for it, or kills it).</summary>
+    public static Process StartRunning(string display, IEnumerable<string> args, out StringBuilder output) => Start(display, args, out output);
+
+    /// <summary>Waits for a started game to end; one that outlasts the timeout is killed and reported.</summary>
+    public static Task<AppRun> WaitForExitAsync(Process process, StringBuilder output, TimeSpan? timeout = null) =>
+        WaitAsync(process, output, timeout ?? DefaultTimeout);
+
+    /// <summary>Waits until the output holds <paramref name="text"/> (true) or the process ended or the time ran out (false).</summary>
+    public static async Task<bool> WaitForOutputAsync(Process process, StringBuilder output, string text, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Contains(output, text))
+        {
+            if (process.HasExited || clock.Elapsed > (timeout ?? DefaultTimeout))
+            {
+                return Contains(output, text);
+            }
+
+            await Task.Delay(20);
+        }
+
+        return true;
+    }
+
+    /// <summary>The output so far.</summary>
+    public static string OutputOf(StringBuilder output) => Snapshot(output);
+
+    /// <summary>Sends a POSIX signal to a process; 0 when it was sent.</summary>
+    public static int Signal(int pid, int signal) => Kill(pid, signal);
+
+    private static Process Start(string display, IEnumerable<string> args, out StringBuilder output, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -113,6 +143,11 @@ public static class DesktopApp
         // A silent OpenAL device: machines without a sound card still run the real audio path.
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("VARN_DATA_DIR");
+        start.Environment["VARN_NO_DIALOG"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
 
         var lines = new StringBuilder();
         output = lines;

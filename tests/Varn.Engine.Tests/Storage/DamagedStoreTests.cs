@@ -12,7 +12,6 @@ public sealed class DamagedStoreTests
         ForeignTable,
         ExtraTrigger,
         NewerSchemaVersion,
-        ValueOfTheWrongKind,
     }
 
     [Theory]
@@ -21,7 +20,6 @@ public sealed class DamagedStoreTests
     [InlineData(Damage.ForeignTable)]
     [InlineData(Damage.ExtraTrigger)]
     [InlineData(Damage.NewerSchemaVersion)]
-    [InlineData(Damage.ValueOfTheWrongKind)]
     public void ADamagedFileIsKeptAsideAndTheStoreStartsEmpty(Damage damage)
     {
         using var folder = new StoreTestFolder();
@@ -69,6 +67,64 @@ public sealed class DamagedStoreTests
             kept.Select(name => File.ReadAllText(Path.Combine(folder.Path, name))).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("INSERT INTO entries VALUES ('PlayerPrefs_Key_Volume', 1, 'loud')", "loud")]
+    [InlineData("INSERT INTO entries VALUES ('balls', 0, 'many')", "many")]
+    [InlineData("INSERT INTO entries VALUES ('balls', 0, 9000000000)", "9000000000")]
+    [InlineData("INSERT INTO entries VALUES ('balls', 7, 3)", "3")]
+    public void ABadRowCostsOnlyItsOwnKeyAndIsKeptAsFound(string badRow, string keptText)
+    {
+        using var folder = new StoreTestFolder();
+        using (var first = folder.Open())
+        {
+            first.SetString("PlayerPrefs_Persist_Data_SaveData", "progress");
+            first.SetInt("gold", 71);
+        }
+
+        RunSql(folder.DbPath, badRow);
+        Assert.Empty(folder.Errors);
+
+        using (var store = folder.Open())
+        {
+            // The rest of the file loads: the progress is not thrown away for one bad value.
+            Assert.Equal("progress", store.GetString("PlayerPrefs_Persist_Data_SaveData"));
+            Assert.Equal(71, store.GetInt("gold"));
+            Assert.Empty(folder.SetAsideFiles());
+
+            var kept = Assert.Single(Directory.GetFiles(folder.Path, "save.db.unreadable-*"));
+            Assert.Matches(@"^save\.db\.unreadable-(PlayerPrefs_Key_Volume|balls)-\d{8}-\d{6}\.txt$", Path.GetFileName(kept));
+            Assert.Equal(keptText, File.ReadAllText(kept));
+            var error = Assert.Single(folder.Errors);
+            Assert.Contains(Path.GetFileName(kept), error, StringComparison.Ordinal);
+            store.Flush();
+        }
+
+        // Kept once: the bad row left the file with the first flush, so the next start is clean.
+        using var reopened = folder.Open();
+        Assert.Equal(71, reopened.GetInt("gold"));
+        Assert.Single(folder.Errors);
+        Assert.Single(Directory.GetFiles(folder.Path, "save.db.unreadable-*"));
+    }
+
+    [Fact]
+    public void KeepUnreadableWritesEachTextAsFoundWithoutOverwritingAnEarlierOne()
+    {
+        using var folder = new StoreTestFolder();
+        using var store = folder.Open();
+
+        var first = store.KeepUnreadable("PlayerPrefs_Persist_Data_SaveData", "eyJnb2xkIjoi");
+        var second = store.KeepUnreadable("PlayerPrefs_Persist_Data_SaveData", "second");
+        var odd = store.KeepUnreadable("../../etc/passwd", "x");
+
+        Assert.NotNull(first);
+        Assert.NotEqual(first, second);
+        Assert.Equal("eyJnb2xkIjoi", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second!));
+
+        // A key is never a path: it stays in the data folder.
+        Assert.Equal(folder.Path, Path.GetDirectoryName(odd));
+    }
+
     public static TheoryData<string> UnwritableFolders => new()
     {
         "a plain file where the folder should be",
@@ -77,29 +133,54 @@ public sealed class DamagedStoreTests
 
     [Theory]
     [MemberData(nameof(UnwritableFolders))]
-    public void AFolderThatCannotHoldTheFileGivesAnInMemoryStore(string obstacle)
+    public void AFolderThatCannotHoldTheFileKeepsTheChangesAndSavesThemOnceItCan(string obstacle)
     {
         using var folder = new StoreTestFolder();
         string dataFolder;
+        string obstaclePath;
         if (obstacle.StartsWith("a plain file", StringComparison.Ordinal))
         {
             dataFolder = Path.Combine(folder.Path, "saves");
+            obstaclePath = dataFolder;
             File.WriteAllText(dataFolder, "I am in the way");
         }
         else
         {
             dataFolder = folder.Path;
+            obstaclePath = folder.DbPath;
             Directory.CreateDirectory(folder.DbPath);
         }
 
-        using var store = SqliteKeyValueStore.Open(dataFolder);
+        using (var store = SqliteKeyValueStore.Open(dataFolder))
+        {
+            store.SetInt("balls", 3);
+            store.Flush();
+            Assert.Equal(3, store.GetInt("balls"));
+            Assert.NotNull(store.Problem);
+            store.SetInt("balls", 4);
+            store.Flush();
 
-        var memory = Assert.IsType<MemoryKeyValueStore>(store);
-        memory.SetInt("balls", 3);
-        memory.Flush();
-        Assert.Equal(3, memory.GetInt("balls"));
-        var error = Assert.Single(folder.Errors);
-        Assert.Contains("nothing will be saved", error, StringComparison.Ordinal);
+            // One line for the fault, not one per save point.
+            var errors = folder.Errors;
+            Assert.InRange(errors.Count, 1, 2);
+
+            // The fault goes away during play: the next flush writes what waited.
+            if (File.Exists(obstaclePath))
+            {
+                File.Delete(obstaclePath);
+            }
+            else
+            {
+                Directory.Delete(obstaclePath);
+            }
+
+            store.Flush();
+            Assert.Null(store.Problem);
+        }
+
+        using var reopened = Assert.IsType<SqliteKeyValueStore>(SqliteKeyValueStore.Open(dataFolder));
+        Assert.Equal(4, reopened.GetInt("balls"));
+        Assert.Null(reopened.Problem);
     }
 
     private static void MakeDamagedFile(StoreTestFolder folder, Damage damage)
@@ -143,10 +224,6 @@ public sealed class DamagedStoreTests
                 RunSql(folder.DbPath, "PRAGMA user_version = 2;");
                 break;
 
-            case Damage.ValueOfTheWrongKind:
-                folder.Open().Dispose();
-                RunSql(folder.DbPath, "INSERT INTO entries VALUES ('balls', 0, 'many');");
-                break;
         }
 
         // The set-up wrote its own log lines about the folder; only what follows counts.

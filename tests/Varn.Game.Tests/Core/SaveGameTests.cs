@@ -111,16 +111,97 @@ public sealed class SaveGameTests
         Assert.Equal(1, loaded.dollDic[-3]);
     }
 
+    public static TheoryData<string, string, string> DamagedFields => new()
+    {
+        { "text where a number belongs", "gold", """{"gold":"500","remainBallCount":42}""" },
+        { "fraction where an integer belongs", "gold", """{"remainBallCount":42,"gold":5.5}""" },
+        { "integer out of range", "gold", """{"gold":3000000000,"remainBallCount":42}""" },
+        { "number beyond a float", "dollar", """{"dollar":1e40,"remainBallCount":42}""" },
+        { "null where a list belongs", "jackpotDataList", """{"jackpotDataList":null,"remainBallCount":42}""" },
+        { "text where a flag belongs", "isVibrate", """{"isVibrate":"true","remainBallCount":42}""" },
+        { "map key that is not a number", "dollDic", """{"dollDic":{"seven":1},"remainBallCount":42}""" },
+        { "nested value of the wrong type", "redeemRecordList[0]", """{"redeemRecordList":[{"id":1,"email":5}],"remainBallCount":42}""" },
+        { "an object where a number belongs", "gold", """{"gold":{"a":[1,2,{"b":3}]},"remainBallCount":42}""" },
+    };
+
+    // Guards lost progress: one unreadable field used to cost the whole record.
+    [Theory]
+    [MemberData(nameof(DamagedFields))]
+    public void AFieldThatCannotBeReadCostsOnlyThatFieldAndTheRecordIsKeptAsFound(string damage, string field, string json)
+    {
+        using var folder = new StartUp.StartUpWorld.SaveFolder();
+        using var world = new GameWorld(folder.Open());
+        var stored = Twice(json);
+        world.Store.SetString(SaveData.KEY, stored);
+
+        var loaded = SaveGameManager.Instance.GetSaveGame<SaveData>();
+
+        Assert.True(loaded.remainBallCount == 42, damage);
+        var whole = field.Split('[')[0];
+        Assert.Equal(Field(new SaveData().ToJson(), whole), Field(loaded.ToJson(), whole));
+        Assert.Single(world.Lines(LogLevel.Error, field.Contains('[') ? $"Save field '{field}' cannot be read" : $"Save field '{field}' of SaveData cannot be read"));
+        Assert.Empty(world.Lines(LogLevel.Error, LoadError));
+
+        // The text as found is kept beside the store before the next save writes over it.
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "save.db.unreadable-PlayerPrefs_Persist_Data_SaveData-*.txt"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+    }
+
+    // Guards lost progress: the start-up save used to write over an unreadable record, the only copy.
+    [Fact]
+    public void AnUnreadableRecordIsKeptAsFoundBeforeTheStartUpSaveWritesOverIt()
+    {
+        using var folder = new StartUp.StartUpWorld.SaveFolder();
+        const string stored = "@@@ definitely not a save @@@";
+        using (var store = Engine.SqliteKeyValueStore.Open(folder.Path))
+        {
+            store.SetString(SaveData.KEY, stored);
+        }
+
+        using (var world = new GameWorld(Engine.SqliteKeyValueStore.Open(folder.Path)))
+        {
+            var loaded = SaveGameManager.Instance.GetSaveGame<SaveData>();
+            Assert.Equal(100, loaded.remainBallCount);
+            SaveGameManager.Instance.Save();
+            Assert.Single(world.Lines(LogLevel.Error, $"The save record {SaveData.KEY} is damaged (it could not be read); kept it as found in "));
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "save.db.unreadable-PlayerPrefs_Persist_Data_SaveData-*.txt"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void AnItemOfAListThatCannotBeReadIsLeftOutAndTheOthersKept()
+    {
+        using var world = new GameWorld();
+        world.Store.SetString(SaveData.KEY, """{"redeemRecordList":[{"id":1,"email":"a@x.org"},{"id":"two","email":"b@x.org"},{"id":3,"email":"c@x.org"}]}""");
+
+        var loaded = SaveData.Load();
+
+        Assert.Equal([new RedeemRecord(1, "a@x.org"), new RedeemRecord(3, "c@x.org")], loaded.redeemRecordList);
+        Assert.Single(world.Lines(LogLevel.Error, "Save field 'redeemRecordList[1]' cannot be read"));
+    }
+
+    [Theory]
+    [InlineData("""{"gold":5.0,"remainBallCount":4.0e1,"ballCdStartTimeStamp":1749895200000.0}""", 5, 40, 1_749_895_200_000L)]
+    [InlineData("""{"gold":-500,"remainBallCount":-1,"ballCdStartTimeStamp":0}""", 0, 0, 0L)]
+    public void WholeNumbersWithAFractionReadAsIntegersAndNegativeAmountsAsZero(string json, int gold, int balls, long since)
+    {
+        using var world = new GameWorld();
+        world.Store.SetString(SaveData.KEY, json);
+
+        var loaded = SaveData.Load();
+
+        Assert.Equal((gold, balls, since), (loaded.gold, loaded.remainBallCount, loaded.ballCdStartTimeStamp));
+        if (gold == 0)
+        {
+            Assert.Single(world.Lines(LogLevel.Error, "Save field 'gold' of SaveData held -500, below 0; it reads as 0."));
+            Assert.Single(world.Lines(LogLevel.Error, "Save field 'remainBallCount' of SaveData held -1"));
+        }
+    }
+
     public static TheoryData<string, string> DamagedRecords => new()
     {
-        { "text where a number belongs", Twice("""{"gold":"500"}""") },
-        { "fraction where an integer belongs", Twice("""{"gold":5.5}""") },
-        { "integer out of range", Twice("""{"gold":3000000000}""") },
-        { "number beyond a float", Twice("""{"dollar":1e40}""") },
-        { "null where a list belongs", Twice("""{"jackpotDataList":null}""") },
-        { "text where a flag belongs", Twice("""{"isVibrate":"true"}""") },
-        { "map key that is not a number", Twice("""{"dollDic":{"seven":1}}""") },
-        { "nested value of the wrong type", Twice("""{"redeemRecordList":[{"id":1,"email":5}]}""") },
         { "array instead of an object", Twice("""[{"gold":1}]""") },
         { "object cut short", Twice("""{"gold":1,"dollar":""") },
         { "text after the object", Twice("""{"gold":1} {"gold":2}""") },
@@ -225,5 +306,13 @@ public sealed class SaveGameTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // The "name":value part of a compact JSON record.
+    private static string Field(string json, string name)
+    {
+        var start = json.IndexOf("\"" + name + "\":", StringComparison.Ordinal);
+        var next = json.IndexOf(",\"", start + name.Length + 3, StringComparison.Ordinal);
+        return json[start..(next < 0 ? json.Length : next)];
     }
 }

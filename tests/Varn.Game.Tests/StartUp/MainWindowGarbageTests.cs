@@ -47,6 +47,10 @@ public sealed class MainWindowGarbageTests
         game.RunUntilMain();
         game.Headless.RunSeconds(3); // start-up tweens and first layouts done
 
+        // A save point (every few seconds, not every frame) writes the record and allocates its
+        // text; taking one now keeps the next out of the measured frames.
+        Assert.True(SavePoints.IntervalSeconds > 2.5f);
+        Varn.Engine.Runtime.Require().FindFirst<SavePoints>()!.SaveNow();
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Headless.Frames(120);
 
