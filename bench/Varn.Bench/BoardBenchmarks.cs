@@ -23,7 +23,7 @@ public class BoardBenchmarks
     private int m_Relaunches;
     private long m_Frames;
 
-    [Params(20, 100, 300)]
+    [Params(20, 100, 300, 1000)]
     public int BallsInPlay { get; set; }
 
     [GlobalSetup]

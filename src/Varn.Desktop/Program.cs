@@ -135,7 +135,13 @@ public static class Program
     /// <c>VARN_DATA_DIR</c>. A folder that cannot be written gives a store that keeps its changes
     /// in memory and tries the file again at every flush (logged, and told to the player).
     /// </summary>
-    internal static IKeyValueStore CreateStore(string[] args) => SqliteKeyValueStore.Open(DataFolder.Resolve(args));
+    internal static IKeyValueStore CreateStore(string[] args)
+    {
+        var store = SqliteKeyValueStore.Open(DataFolder.Resolve(args));
+        // Saves commit and sync on a writer thread: a frame never waits for the disk.
+        (store as SqliteKeyValueStore)?.StartBackgroundWriter();
+        return store;
+    }
 
     /// <summary>
     /// Loads and checks every settings table before the first window: a table that fails gives its
@@ -230,6 +236,8 @@ public static class Program
         try
         {
             runtime.SendApplicationQuit();
+            // The quit save is on the disk before the run ends; a failure shows in Problem.
+            (runtime.Store as SqliteKeyValueStore)?.StopBackgroundWriter();
             runtime.Store.Flush();
             problem = runtime.Store.Problem;
         }
