@@ -23,9 +23,6 @@ public sealed class VarnGame : Game
     /// <summary>Frames after which start-up work (loading, first glyphs, first buffers) is done.</summary>
     private const int SteadyAfterFrames = 30;
 
-    /// <summary>The game time of one frame of a scripted run.</summary>
-    private const float ScriptedFrameSeconds = 1f / 60f;
-
     private readonly HostOptions m_Options;
     private readonly Runtime m_Runtime;
     private readonly Stopwatch m_SinceLaunch;
@@ -165,9 +162,7 @@ public sealed class VarnGame : Game
         UpdateScreenSize();
         m_Pointer!.Feed(Window, m_Runtime.Pointer);
         FeedScriptedTaps();
-        // A scripted run (a frame count given) advances a fixed time per frame: what it shows
-        // after N frames does not depend on how fast this machine draws them.
-        m_Runtime.Tick(m_Options.Frames is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : ScriptedFrameSeconds);
+        m_Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (m_Runtime.QuitRequested || m_CloseRequested)
         {
             Exit();
