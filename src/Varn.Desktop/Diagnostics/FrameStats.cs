@@ -28,6 +28,12 @@ public sealed class FrameStats
     private double m_LastAt = double.NaN;
     private double m_LastRefresh = double.NegativeInfinity;
 
+    public FrameStats()
+    {
+        // The first sort makes the runtime's sorter for doubles: at start-up, not in a measured frame.
+        Array.Sort(m_Sorted, 0, 2);
+    }
+
     /// <summary>Frames per second over the window.</summary>
     public double FramesPerSecond { get; private set; }
 
