@@ -25,7 +25,14 @@ public sealed class PointerInput
     /// <summary>Answers whether a screen point lies over a touchable UI element. The UI sets it.</summary>
     public Func<Vector2, bool>? OverUiProbe { get; set; }
 
-    public bool IsOverUi => OverUiProbe?.Invoke(Position) ?? false;
+    /// <summary>
+    /// Over a touchable UI element now, or in a press that began over one: the whole gesture, its
+    /// release included, belongs to the UI. A button that closes its window on release would
+    /// otherwise hand that release to the board behind it (a tap on "close" dropping a ball).
+    /// </summary>
+    public bool IsOverUi => (m_PressBeganOverUi && (Held || Up)) || (OverUiProbe?.Invoke(Position) ?? false);
+
+    private bool m_PressBeganOverUi;
 
     public bool IsPointOverUi(Vector2 screenPoint) => OverUiProbe?.Invoke(screenPoint) ?? false;
 
@@ -40,6 +47,11 @@ public sealed class PointerInput
         Held = held;
         Position = position;
         Wheel = wheel;
+        // Kept until the next press: a host may feed a frame twice (its own device, then a script).
+        if (pressedSinceLastFrame)
+        {
+            m_PressBeganOverUi = OverUiProbe?.Invoke(position) ?? false;
+        }
     }
 
     /// <summary>Sets the pointer from its held state alone, deriving press and release from the last frame.</summary>

@@ -369,6 +369,14 @@ public static class TextLayout
                 }
 
                 var take = lastSpace > 0 ? lastSpace : fit;
+                if (lastSpace <= 0 && line.Runs.Count > 0)
+                {
+                    // A word that does not fit after what the line holds (a coloured number, say) moves
+                    // whole to the next line; only a word wider than a whole line is cut.
+                    line = NewLine();
+                    continue;
+                }
+
                 if (take == 0)
                 {
                     if (line.Runs.Count > 0)

@@ -3,9 +3,8 @@ using System.Diagnostics.CodeAnalysis;
 namespace Varn;
 
 /// <summary>
-/// What the game-data service needs from a window that comes later: the member is named after the
-/// call it stands for, and the rating window sets it when it exists. Until then the rating window
-/// does not open. Tests set it to observe the call and <see cref="Reset"/> afterwards.
+/// What the game-data service asks of the windows: the member is named after the call it stands
+/// for. Tests set it to observe the call and <see cref="Reset"/> afterwards.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Members keep the names of the calls they stand for.")]
 public static class GameDataHooks
@@ -18,6 +17,6 @@ public static class GameDataHooks
     /// <summary>Back to the defaults (tests, or a host that starts a new game).</summary>
     public static void Reset()
     {
-        OpenEvaluateWindow = static _ => { };
+        OpenEvaluateWindow = static source => WinFty.OpenEvaluateWindow(source);
     }
 }

@@ -248,6 +248,6 @@ public sealed class SlotMachineMgr : Component
     {
         BoardHooks.SlotMachineInit = static () => (GameMgr.SlotMachineMgr as SlotMachineMgr)?.Init();
         BoardHooks.SendMysteryReward = static () => (GameMgr.SlotMachineMgr as SlotMachineMgr)?.SendMysteryReward();
-        BoardHooks.OpenSlotInstructions = static () => WinFty.OpenSlotExplainWindow();
+        BoardHooks.OpenSlotInstructions = static () => WinFty.OpenGameInstructionsWindow(RuleIndex.GAME_SLOT);
     }
 }

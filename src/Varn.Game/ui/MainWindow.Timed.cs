@@ -323,9 +323,9 @@ public sealed partial class MainWindow
         btnPhone?.OnClick.Add(() => Open("11", () => WinFty.OpenRedeemWindow()));
         btnArchive?.OnClick.Add(() => Open("5", () => WinFty.OpenCollectWindow(CollectWindow.TabDoll)));
         btnTask?.OnClick.Add(OnClickTask);
-        btnSetting?.OnClick.Add(() => Click("1", "SettingWindow"));
-        btnHelp?.OnClick.Add(() => Click(null, "GameInstructionsWindow"));
-        btnDebug?.OnClick.Add(() => Click(null, "TestWindow"));
+        btnSetting?.OnClick.Add(OnClickSetting);
+        btnHelp?.OnClick.Add(OnClickHelp);
+        btnDebug?.OnClick.Add(OnClickDebug);
         btnFever?.OnClick.Add(() =>
         {
             GameTagHelper.Statics512(GameTagConstcs.s_tips, "2", null, null);
@@ -351,6 +351,16 @@ public sealed partial class MainWindow
 
         NotYet(window);
     }
+
+    public void OnClickSetting()
+    {
+        GameTagHelper.Statics512(GameTagConstcs.c_index, null, "1", null);
+        WinFty.OpenSettingWindow();
+    }
+
+    public void OnClickHelp() => WinFty.OpenGameInstructionsWindow(RuleIndex.GAME_COMMON);
+
+    public void OnClickDebug() => WinFty.OpenTestWindow();
 
     public void OnClickFill()
     {

@@ -97,8 +97,12 @@ public sealed partial class MainWindow : FWindow
 
         if (!GameData.Instance.HasShowGuide)
         {
-            // The first-run guide window ends in the guide hand; until the guide exists the hand shows at once.
-            OnGuideClose();
+            // The multipliers drawn before the guide are drawn again once the player knows what they mean.
+            WinFty.OpenGuideWindow(() =>
+            {
+                GameMgr.JackpotMgr?.InitJackpot();
+                OnGuideClose();
+            });
         }
     }
 

@@ -14,7 +14,9 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IDisposable
         var displayName = display.Require();
         var played = Path.Combine(m_Temp, "played.png");
         var still = Path.Combine(m_Temp, "still.png");
-        string[] common = ["--frames", "330", "--size", "540x960", "--seed", "7"];
+        // Both runs start from a fresh save: five taps on the first-play guide's "Next" button open the board.
+        string[] common = ["--frames", "450", "--size", "540x960", "--seed", "7",
+            "--tap", "150:540,1335", "--tap", "160:540,1335", "--tap", "170:540,1335", "--tap", "180:540,1335", "--tap", "190:540,1335"];
 
         var run = await DesktopApp.RunAsync(displayName, ["--autoplay", "--screenshot", played, "--data-dir", Path.Combine(m_Temp, "a"), .. common]);
         var quiet = await DesktopApp.RunAsync(displayName, ["--screenshot", still, "--data-dir", Path.Combine(m_Temp, "b"), .. common]);

@@ -20,7 +20,7 @@ public sealed class BoosterWindowTests(VirtualDisplay display) : IDisposable
 
         // The main window is up well before frame 450; the Add button's middle is at (540, 1725) on the canvas.
         var run = await DesktopApp.RunAsync(displayName,
-            ["--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--tap", "450:540,1725", "--screenshot", shot, "--frames", "520"]);
+            ["--data-dir", ReturningPlayer.Seed(Path.Combine(m_Temp, "data")), "--seed", "7", "--tap", "450:540,1725", "--screenshot", shot, "--frames", "520"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var bitmap = SKBitmap.Decode(shot);

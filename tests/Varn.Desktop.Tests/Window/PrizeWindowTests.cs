@@ -65,7 +65,8 @@ public sealed class PrizeWindowTests(VirtualDisplay display) : IDisposable
     /// <summary>A data folder whose prize record has the module on and a round running.</summary>
     private static string SeedRunningRound(string folder, long packageCd)
     {
-        Directory.CreateDirectory(folder);
+        // A player with a prize round running has long seen the first-play guide.
+        ReturningPlayer.Seed(folder);
         var record = new RewardSaveData
         {
             fun_switch = 1,

@@ -15,7 +15,7 @@ public sealed class SlotWindowTests(VirtualDisplay display) : IDisposable
     {
         var displayName = display.Require();
         var shot = Path.Combine(m_Temp, $"board-{width}.png");
-        var run = await DesktopApp.RunAsync(displayName, ["--frames", "330", "--size", $"{width}x{height}", "--seed", "7", "--screenshot", shot, "--data-dir", Path.Combine(m_Temp, "d" + width)]);
+        var run = await DesktopApp.RunAsync(displayName, ["--frames", "330", "--size", $"{width}x{height}", "--seed", "7", "--screenshot", shot, "--data-dir", ReturningPlayer.Seed(Path.Combine(m_Temp, "d" + width))]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Keep(shot, $"slot-{width}.png");
         using var bitmap = SKBitmap.Decode(shot);

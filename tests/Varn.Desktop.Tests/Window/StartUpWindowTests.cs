@@ -18,7 +18,9 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         Directory.CreateDirectory(ShotFolder);
         var loadingShot = Path.Combine(ShotFolder, "startup-loading.png");
         var mainShot = Path.Combine(ShotFolder, "startup-main.png");
-        string[] taps = ["--tap", "420:300,1000", "--tap", "450:360,1040", "--tap", "480:260,960", "--tap", "510:330,1080", "--tap", "540:290,1020"];
+        // A fresh save starts with the first-play guide: five taps on its "Next" button, then taps on the board.
+        string[] guide = ["--tap", "300:540,1335", "--tap", "320:540,1335", "--tap", "340:540,1335", "--tap", "360:540,1335", "--tap", "380:540,1335"];
+        string[] taps = [.. guide, "--tap", "420:300,1000", "--tap", "450:360,1040", "--tap", "480:260,960", "--tap", "510:330,1080", "--tap", "540:290,1020"];
 
         var run = await DesktopApp.RunAsync(displayName,
             ["--data-dir", Path.Combine(m_Temp, "data"), "--seed", "7", "--shot", "8:" + loadingShot, .. taps, "--screenshot", mainShot, "--frames", "720"]);

@@ -68,6 +68,48 @@ public sealed class InputAndHitTests
     }
 
     [Fact]
+    public void APressThatBeganOverTheUiStaysTheUisUntilItsReleaseEvenWhenTheElementGoes()
+    {
+        var (host, panel) = Open();
+        using var _ = host;
+        var overBox = new Vector2(150, 150);
+        var overNothing = new Vector2(540, 1100);
+
+        host.Press(overBox);
+        host.Frame();
+        Assert.True(Input.IsPointerOverUi);
+        // The element under the finger closes (a window's close button) and the finger slides off.
+        panel.Visible = false;
+        host.MoveTo(overNothing);
+        host.Frame();
+        Assert.True(Input.IsPointerOverUi);
+        host.Release();
+        host.Frame();
+        Assert.True(Input.PointerUp);
+        Assert.True(Input.IsPointerOverUi, "The release of a UI press reached the scene.");
+
+        host.Frame();
+        Assert.False(Input.IsPointerOverUi);
+        host.Press(overNothing);
+        host.Frame();
+        Assert.False(Input.IsPointerOverUi);
+        host.Release();
+        host.Frame();
+
+        // A host that feeds a frame twice (its idle mouse, then a scripted tap) keeps the gesture too.
+        panel.Visible = true;
+        var pointer = host.Runtime.Pointer;
+        pointer.Feed(true, overBox, true, false);
+        panel.Visible = false;
+        pointer.Feed(false, overNothing, false, false);
+        pointer.Feed(true, overNothing, false, false);
+        Assert.True(pointer.IsOverUi);
+        pointer.Feed(false, overNothing, false, false);
+        pointer.Feed(false, overNothing, false, true);
+        Assert.True(pointer.IsOverUi);
+    }
+
+    [Fact]
     public void TapClicksAButtonAndPressShowsTheDownPage()
     {
         var (host, panel) = Open(540, 960);

@@ -79,6 +79,11 @@ public sealed class TextAndPackageTests
         Assert.True(wrapped.Lines.Count > 1);
         Assert.All(wrapped.Lines, l => Assert.True(l.Width <= 200.01f));
         Assert.Equal("one two three four five six", string.Join(" ", wrapped.Lines.Select(l => l.Text)));
+
+        // A coloured number that does not fit at the end of a line moves whole to the next one (it was cut "$0.0|01").
+        var number = new GTextField { AutoSize = AutoSizeType.Height, Width = 300, Text = "a ball is worth [color=#FF7E20]$0.001[/color] or more" };
+        Assert.Contains(number.Lines, l => l.Text.Contains("$0.001", StringComparison.Ordinal));
+        Assert.All(number.Lines, l => Assert.True(l.Width <= 300.01f));
     }
 
     [Fact]

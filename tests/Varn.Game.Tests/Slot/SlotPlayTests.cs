@@ -329,11 +329,11 @@ public sealed class SlotPlayTests
         using var board = Start(out _);
         board.Host.Tap(board.SlotMachinePixel);
         board.Host.Frame();
-        var window = FUIMgr.Instance.Get<SlotExplainWindow>();
+        var window = FUIMgr.Instance.Get<GameInstructionsWindow>();
         Assert.NotNull(window);
-        Assert.Equal(LocalizationCfg.GetValue(64), window.title!.Text);
-        Assert.Equal(LocalizationCfg.GetValue(61), window.des2!.Text);
-        Button(window, "btnClose").FireClick();
+        Assert.Equal(RuleIndex.GAME_SLOT, window.initIndex);
         Assert.False(IsOpen<SlotExplainWindow>());
+        Button(window, "closeBtn").FireClick();
+        Assert.False(IsOpen<GameInstructionsWindow>());
     }
 }

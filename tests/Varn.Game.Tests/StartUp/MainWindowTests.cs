@@ -13,6 +13,7 @@ public sealed class MainWindowTests
         events = EventRecorder.ListenTo(EventKey.FeverStatusChange, EventKey.AddFeverStatusChange, EventKey.EnlargeStatusChange);
         game.Launch();
         game.RunUntilMain();
+        game.PassGuide();
         return game;
     }
 
@@ -171,7 +172,7 @@ public sealed class MainWindowTests
         using var folder = new StartUpWorld.SaveFolder();
         using var game = Open(folder, out _);
         var main = game.Main!;
-        // The first-run guide hand points at the board until the player presses it.
+        // Once the first-play guide is done its hand points at the board until the player presses it.
         Assert.NotNull(main.bigHand);
         game.Headless.Tap(new Vector2(540, 900));
         game.Headless.Frame();

@@ -51,6 +51,17 @@ internal sealed class StartUpWorld : IDisposable
     public void RunUntilMain(int maxFrames = 2_000) =>
         Assert.True(Headless.RunUntil(() => Main is { IsShowing: true }, maxFrames), "The main window did not open.");
 
+    /// <summary>Taps through the first-play guide when it is open (a fresh save), as a new player does.</summary>
+    public void PassGuide()
+    {
+        for (var taps = 0; taps <= GuideWindow.LastPage && FUIMgr.Instance.Get<GuideWindow>() is { } guide; taps++)
+        {
+            FGUIExt.GetComponet<Engine.UI.GButton>(guide.contentPane, "btnNext")!.FireClick();
+        }
+
+        Assert.Null(FUIMgr.Instance.Get<GuideWindow>());
+    }
+
     /// <summary>Ends this launch the way the host does: quit callbacks, then the store is written.</summary>
     public void Quit()
     {

@@ -24,6 +24,8 @@ internal sealed class PlayWorld : IDisposable
         Events = EventRecorder.ListenTo(EventKey.FeverStatusChange, EventKey.UseFillFunction, EventKey.UseAddFunction, EventKey.UseEnlargeFunction, EventKey.FeverProgressChange);
         Game.Launch();
         Game.RunUntilMain();
+        // A fresh save starts with the first-play guide over the board.
+        Game.PassGuide();
         // The layout settles (the counters' positions are stored half a second after the main window opens).
         Headless.RunSeconds(0.6f);
     }

@@ -20,11 +20,13 @@ public sealed class RealMainDialog : FWindow
     public const int REAL_SPIN = 3;
     public const int ChipCount = 10;
 
-    /// <summary>
-    /// The game's rules window at one of the prize module's pages. Until that window is wired the
-    /// module's own rule page stands in.
-    /// </summary>
-    public static Action<int> OpenRulesWindow { get; set; } = static _ => RealDialogFty.OpenRuleDialog(2);
+    /// <summary>The game's rules window at one of the prize module's pages (a seam for tests).</summary>
+    public static Action<int> OpenRulesWindow { get; set; } = static page => WinFty.OpenGameInstructionsWindow(page switch
+    {
+        REAL_BUBBLE => RuleIndex.REAL_BUBBLE,
+        REAL_SPIN => RuleIndex.REAL_SPIN,
+        _ => RuleIndex.REAL_LUCKY,
+    });
 
     public GComponent? prizeGroup, runTimeNode, btnTitle;
     private SpinComponent? _spinComponent;
