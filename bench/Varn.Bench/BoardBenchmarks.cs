@@ -22,8 +22,12 @@ public class BoardBenchmarks
     private BallMgr m_Balls = null!;
     private int m_Relaunches;
     private long m_Frames;
+    private long m_FrameTicks;
+    private long m_JitterTicksAtStart;
+    private long m_JitterStepsAtStart;
+    private long m_CappedAtStart;
 
-    [Params(20, 100, 300)]
+    [Params(20, 100, 300, 1000)]
     public int BallsInPlay { get; set; }
 
     [GlobalSetup]
@@ -63,23 +67,38 @@ public class BoardBenchmarks
         {
             m_Host.Frame(Frame);
         }
+
+        var physics = m_Host.Runtime.Physics;
+        m_JitterTicksAtStart = physics.JitterStepTicks;
+        m_JitterStepsAtStart = physics.JitterSteps;
+        m_CappedAtStart = physics.CappedSteps;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine($"// Balls relaunched per second: {m_Relaunches / Math.Max(1.0, (m_Frames + (8.0 * FramesPerSecond)) / FramesPerSecond):F1}");
+        // The bare Jitter world's share, measured side by side in the same frames: the time inside
+        // Jitter's own steps against the whole board frame, and the steps the rule asked for.
+        var physics = m_Host.Runtime.Physics;
+        var jitterTicks = physics.JitterStepTicks - m_JitterTicksAtStart;
+        var fixedSteps = m_Frames * 50.0 / FramesPerSecond;
+        Console.WriteLine($"// Board frame / bare Jitter steps: {m_FrameTicks / (double)Math.Max(1, jitterTicks):F2}x; "
+            + $"Jitter steps per fixed step: {(physics.JitterSteps - m_JitterStepsAtStart) / Math.Max(1.0, fixedSteps):F2}; "
+            + $"fixed steps at the cap: {physics.CappedSteps - m_CappedAtStart}");
         m_Host.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerSecond)]
     public void OneSecondOfPlay()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < FramesPerSecond; i++)
         {
             m_Host.Frame(Frame);
         }
 
+        m_FrameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         m_Frames += FramesPerSecond;
     }
 

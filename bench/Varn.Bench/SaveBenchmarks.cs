@@ -15,6 +15,7 @@ public class SaveBenchmarks
     private Runtime? m_Runtime;
     private MemoryKeyValueStore? m_Memory;
     private IKeyValueStore? m_Sqlite;
+    private SqliteKeyValueStore? m_Written;
     private string m_Root = "";
     private string m_StartUpFolder = "";
     private SaveData m_Record = new();
@@ -27,6 +28,8 @@ public class SaveBenchmarks
         m_StartUpFolder = Path.Combine(m_Root, "start-up");
         m_Memory = new MemoryKeyValueStore();
         m_Sqlite = SqliteKeyValueStore.Open(Path.Combine(m_Root, "save"));
+        m_Written = (SqliteKeyValueStore)SqliteKeyValueStore.Open(Path.Combine(m_Root, "written"));
+        m_Written.StartBackgroundWriter();
         m_Runtime = new Runtime(new RuntimeOptions { Store = m_Memory });
         m_Record = FullRecord();
 
@@ -46,6 +49,7 @@ public class SaveBenchmarks
     {
         m_Runtime!.Store = new MemoryKeyValueStore();
         m_Sqlite?.Dispose();
+        m_Written?.Dispose();
         m_Runtime.Dispose();
         Directory.Delete(m_Root, recursive: true);
     }
@@ -71,6 +75,30 @@ public class SaveBenchmarks
         m_Runtime!.Store = m_Sqlite!;
         SaveGameManager.Instance.GetSaveGame<SaveData>().gold++;
         return SaveGameManager.Instance.SaveChanged();
+    }
+
+    /// <summary>
+    /// The same save point on the store the desktop game uses, whose writer thread commits and
+    /// syncs: what the main thread pays (the record compared, stored, handed over). The commits of
+    /// the rounds before may still be running on the writer; flushes meanwhile are gathered.
+    /// </summary>
+    [Benchmark]
+    public bool SavePointAfterAChangeWithWriter()
+    {
+        m_Runtime!.Store = m_Written!;
+        SaveGameManager.Instance.GetSaveGame<SaveData>().gold++;
+        return SaveGameManager.Instance.SaveChanged();
+    }
+
+    /// <summary>The same, waiting until the writer has it on the disk: the writer thread's commit and sync.</summary>
+    [Benchmark]
+    public bool SavePointWithWriterUntilOnDisk()
+    {
+        m_Runtime!.Store = m_Written!;
+        SaveGameManager.Instance.GetSaveGame<SaveData>().gold++;
+        var changed = SaveGameManager.Instance.SaveChanged();
+        m_Written!.WaitForWrites();
+        return changed;
     }
 
     /// <summary>A save point with nothing changed: the record is written to JSON and compared, nothing reaches the file.</summary>

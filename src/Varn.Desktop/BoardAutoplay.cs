@@ -3,9 +3,9 @@ using Varn.Engine;
 namespace Varn.Desktop;
 
 /// <summary>
-/// A showcase (and the window tests' player): once the game has started the board, it drops a
-/// ball twice a second by itself and now and then a run of bonus balls, topping the balls up
-/// when they run out.
+/// A showcase (and the window tests' player): once the game has started the board, it walks
+/// through the first-play guide as a player would, then drops a ball twice a second by itself
+/// and now and then a run of bonus balls, topping the balls up when they run out.
 /// </summary>
 public static class BoardAutoplay
 {
@@ -27,6 +27,13 @@ public static class BoardAutoplay
             var balls = GameMgr.BallMgr;
             if (balls is null || GameMgr.Instance is not { HasInit: true })
             {
+                return;
+            }
+
+            // A fresh save opens the guide over the paused board: one page a frame, to its end.
+            if (FUIMgr.Instance.Get<GuideWindow>() is { IsShowing: true } guide)
+            {
+                guide.ClickNext();
                 return;
             }
 

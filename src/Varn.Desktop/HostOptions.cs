@@ -33,6 +33,8 @@ public sealed class HostOptions
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
           --host-sdk <folder|jar>    run against a Java host SDK through the Java bridge ("shipped": the one built with the game)
           --version                  print the game's version and exit
+          --perf <file.csv>          write frame figures (fps, frame time p50/p95/p99, draw calls, bytes per frame) once a second; F3 shows them
+          --msaa <auto|off|2|4|8>    edge smoothing of the 3D scene (auto: off on software renderers, 4x on graphics hardware)
           --help                     show this text
         """;
 
@@ -114,6 +116,12 @@ public sealed class HostOptions
 
     /// <summary>The board drops balls by itself.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>A CSV file the frame figures are written to once a second, or null.</summary>
+    public string? PerfPath { get; private set; }
+
+    /// <summary>Samples per pixel for the scene's edge smoothing (0 is off), or null to let the device decide.</summary>
+    public int? MultiSampling { get; private set; }
 
     /// <summary>Reads the arguments; a bad one gives a message and no options.</summary>
     public static HostOptions? TryParse(string[] args, out string? error)
@@ -203,6 +211,12 @@ public sealed class HostOptions
                     case "--version":
                         options.ShowVersion = true;
                         break;
+                    case "--perf":
+                        options.PerfPath = Value();
+                        break;
+                    case "--msaa":
+                        options.MultiSampling = ParseMultiSampling(Value());
+                        break;
                     case "--help" or "-h":
                         options.ShowHelp = true;
                         break;
@@ -232,6 +246,16 @@ public sealed class HostOptions
 
         return options;
     }
+
+    private static int? ParseMultiSampling(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "auto" => null,
+        "off" or "0" or "1" => 0,
+        "2" => 2,
+        "4" => 4,
+        "8" => 8,
+        _ => throw new FormatException($"--msaa wants auto, off, 2, 4 or 8 (got '{text}')."),
+    };
 
     private static string ParsePreview(string text)
     {

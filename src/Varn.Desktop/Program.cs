@@ -84,7 +84,7 @@ public static class Program
             var audio = MonoGameAudioOutput.Create();
             runtime = new Runtime(new RuntimeOptions
             {
-                Store = SqliteKeyValueStore.Open(dataFolder),
+                Store = CreateStore(dataFolder),
                 Seed = options.Seed,
                 Clock = ScriptedClock(options),
                 DeterministicPhysics = options.IsScripted,
@@ -169,6 +169,18 @@ public static class Program
 
     /// <summary>2026-03-02 10:00:00 UTC, a Monday morning away from any midnight: where a seeded scripted run's clock starts.</summary>
     public const long ScriptedStartMilliseconds = 1_772_445_600_000;
+
+    /// <summary>
+    /// The saved game: "save.db" in the data folder. Saves commit and sync on a writer thread, so a
+    /// frame never waits for the disk; a folder that cannot be written gives a store that keeps its
+    /// changes in memory and tries the file again at every flush (logged, and told to the player).
+    /// </summary>
+    internal static IKeyValueStore CreateStore(string dataFolder)
+    {
+        var store = SqliteKeyValueStore.Open(dataFolder);
+        (store as SqliteKeyValueStore)?.StartBackgroundWriter();
+        return store;
+    }
 
     /// <summary>
     /// Loads and checks every settings table before the first window: a table that fails gives its
@@ -270,6 +282,8 @@ public static class Program
         try
         {
             runtime.SendApplicationQuit();
+            // The quit save is on the disk before the run ends; a failure shows in Problem.
+            (runtime.Store as SqliteKeyValueStore)?.StopBackgroundWriter();
             runtime.Store.Flush();
             problem = runtime.Store.Problem;
         }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Varn.Desktop.Diagnostics;
 using Varn.Desktop.Platform;
 using Varn.Desktop.Rendering;
 using Varn.Engine;
@@ -35,6 +36,7 @@ public sealed class VarnGame : Game
     private ScreenTextRenderer? m_Text;
     private FontLibrary? m_Fonts;
     private SpriteBatch? m_SpriteBatch;
+    private FramePerf? m_Perf;
     private KeyboardState m_LastKeys;
     private Point m_WindowedSize;
     private bool m_Minimized;
@@ -118,6 +120,9 @@ public sealed class VarnGame : Game
     /// <summary>The shipped fonts, for overlays that draw text.</summary>
     public FontLibrary Fonts => m_Fonts ?? throw new InvalidOperationException("The fonts load with the graphics device.");
 
+    /// <summary>The frame figures (F3 shows them).</summary>
+    public FramePerf? Perf => m_Perf;
+
     /// <summary>Textures of image resources, for overlays that draw art.</summary>
     public TextureCache Textures => m_Scene?.Textures ?? throw new InvalidOperationException("Textures load with the graphics device.");
 
@@ -169,9 +174,10 @@ public sealed class VarnGame : Game
     protected override void LoadContent()
     {
         m_SpriteBatch = new SpriteBatch(GraphicsDevice);
-        m_Scene = new SceneRenderer(GraphicsDevice);
+        m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
         m_Text = new ScreenTextRenderer(m_Fonts);
+        m_Perf = new FramePerf(m_Fonts, m_Options.PerfPath);
         m_Pointer = new PointerFeed(Window);
         // MonoGame makes the real window when the game starts running, after the constructor.
         WindowPlacement.SetMinimumSize(Window.Handle);
@@ -190,6 +196,7 @@ public sealed class VarnGame : Game
         m_Scene?.Dispose();
         m_Fonts?.Dispose();
         m_SpriteBatch?.Dispose();
+        m_Perf?.Dispose();
         base.UnloadContent();
     }
 
@@ -277,6 +284,10 @@ public sealed class VarnGame : Game
         DrawFrame(device, viewport);
 
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Viewport = backBuffer;
+        var drawCalls = (int)device.Metrics.DrawCount;
+        m_Perf!.Draw(device, m_SpriteBatch!, backBuffer);
+        m_Perf.EndFrame(drawCalls);
         m_FramesDrawn++;
         if (m_FramesDrawn == SteadyAfterFrames)
         {
@@ -525,6 +536,7 @@ public sealed class VarnGame : Game
         var escape = keys.IsKeyDown(Keys.Escape) && !m_LastKeys.IsKeyDown(Keys.Escape);
         var mute = keys.IsKeyDown(Keys.M) && !m_LastKeys.IsKeyDown(Keys.M) && !alt;
         m_LastKeys = keys;
+        m_Perf?.ReadKeys(keys);
         if (f11 || altEnter)
         {
             ToggleFullScreen();

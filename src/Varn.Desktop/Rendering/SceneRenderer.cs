@@ -5,17 +5,28 @@ using Varn.Engine;
 namespace Varn.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene at the letterboxed viewport's size into a multisampled target of its own
-/// (smooth edges whatever the window's pixel format offers): the camera's background, then every live
-/// <see cref="MeshRenderer"/> through the first live <see cref="Camera"/>, lit by up to three
-/// directional lights and the sum of the ambient ones. Opaque surfaces first, then transparent
-/// and additive ones from far to near (lower <see cref="MeshRenderer.SortingOrder"/> first).
-/// GPU buffers are made once per mesh and kept on <see cref="Mesh.HostData"/>.
+/// Draws the 3D scene at the letterboxed viewport's size into a target of its own: the camera's
+/// background, then every live <see cref="MeshRenderer"/> through the first live
+/// <see cref="Camera"/>, lit by up to three directional lights and the sum of the ambient ones.
+/// Opaque surfaces first, then transparent and additive ones from far to near (lower
+/// <see cref="MeshRenderer.SortingOrder"/> first). Small meshes of one look (the balls, their
+/// trails, the pegs) are merged into one draw call per look (see <see cref="MeshBatch"/>); large
+/// ones draw on their own from GPU buffers made once per mesh and kept on <see cref="Mesh.HostData"/>.
+/// Edge smoothing (multisampling) is chosen by the device unless set: software rasterisers pay for
+/// every sample on the CPU, so there it is off.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private const int MaxDirectionalLights = 3;
-    private const int PreferredMultiSampleCount = 4;
+
+    /// <summary>Samples per pixel where the graphics hardware smooths edges cheaply.</summary>
+    public const int HardwareMultiSampleCount = 4;
+
+    /// <summary>
+    /// Batches of a look not seen for this many frames give their buffers back (a scene change).
+    /// The pool of transparent runs is kept whole: its size follows the busiest frame so far.
+    /// </summary>
+    private const int StaleBatchFrames = 600;
 
     private static readonly RasterizerState s_CullBackFaces = RasterizerState.CullClockwise;
     private static readonly RasterizerState s_CullMirrored = RasterizerState.CullCounterClockwise;
@@ -30,13 +41,24 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Light> m_Lights = [];
     private readonly List<TransparentItem> m_Transparent = [];
     private readonly List<MeshBuffers> m_AllBuffers = [];
+    private readonly Dictionary<BatchKey, MeshBatch> m_Opaque = [];
+    private readonly List<MeshBatch> m_OpaqueOrder = [];
+    private readonly Dictionary<BatchKey, int> m_TransparentIds = [];
+    private readonly List<MeshBatch> m_TransparentRuns = [];
+    private readonly Dictionary<BatchKey, MeshBatch> m_Glows = [];
+    private readonly List<MeshBatch> m_GlowOrder = [];
     private readonly VertexPositionColor[] m_Background = new VertexPositionColor[4];
     private readonly DirectionalLight[] m_LightSlots;
+    private readonly int m_MultiSampleCount;
     private RenderTarget2D? m_Target;
+    private long m_Frame;
 
-    public SceneRenderer(GraphicsDevice device)
+    /// <param name="device">The window's graphics device.</param>
+    /// <param name="multiSampling">Samples per pixel for edge smoothing (0 is off), or null to let the device decide.</param>
+    public SceneRenderer(GraphicsDevice device, int? multiSampling = null)
     {
         m_Device = device;
+        m_MultiSampleCount = multiSampling ?? DefaultMultiSampleCount(device.Adapter.Description);
         m_Textures = new TextureCache(device);
         m_Effect = new BasicEffect(device) { PreferPerPixelLighting = true };
         m_BackgroundEffect = new BasicEffect(device)
@@ -53,10 +75,40 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>Draw calls the scene made in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
     public TextureCache Textures => m_Textures;
 
-    /// <summary>Edge smoothing samples per pixel (4, or fewer when the device allows fewer).</summary>
+    /// <summary>Edge smoothing samples per pixel the target has (0 when off, or fewer than asked when the device allows fewer).</summary>
     public int MultiSampleCount => m_Target?.MultiSampleCount ?? 0;
+
+    /// <summary>
+    /// Edge smoothing for a device by its renderer's name: off on software rasterisers (Mesa's
+    /// llvmpipe and softpipe, SwiftShader, Windows' basic renderer), where each sample is paid for
+    /// on the CPU, and <see cref="HardwareMultiSampleCount"/> on graphics hardware.
+    /// </summary>
+    public static int DefaultMultiSampleCount(string? adapterDescription) =>
+        IsSoftwareRasterizer(adapterDescription) ? 0 : HardwareMultiSampleCount;
+
+    public static bool IsSoftwareRasterizer(string? adapterDescription)
+    {
+        if (string.IsNullOrEmpty(adapterDescription))
+        {
+            return false;
+        }
+
+        ReadOnlySpan<string> software = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "microsoft basic render", "lavapipe"];
+        foreach (var name in software)
+        {
+            if (adapterDescription.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Renders the scene at <paramref name="width"/> x <paramref name="height"/> pixels; draw the result into the viewport.</summary>
     public RenderTarget2D Render(Runtime runtime, int width, int height)
@@ -77,13 +129,15 @@ public sealed class SceneRenderer : IDisposable
 
         m_Target?.Dispose();
         // The device lowers the sample count to what it supports.
-        m_Target = new RenderTarget2D(m_Device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24, PreferredMultiSampleCount, RenderTargetUsage.DiscardContents);
+        m_Target = new RenderTarget2D(m_Device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24, m_MultiSampleCount, RenderTargetUsage.DiscardContents);
         return m_Target;
     }
 
     private void Draw(Runtime runtime)
     {
         DrawnCount = 0;
+        DrawCalls = 0;
+        m_Frame++;
         var camera = runtime.FindFirst<Camera>();
         DrawBackground(camera);
         m_Device.Clear(ClearOptions.DepthBuffer, Color.Black, 1f, 0);
@@ -100,6 +154,16 @@ public sealed class SceneRenderer : IDisposable
         m_Renderers.Clear();
         runtime.CollectLive(m_Renderers);
         m_Transparent.Clear();
+        m_TransparentIds.Clear();
+        foreach (var batch in m_OpaqueOrder)
+        {
+            batch.Clear();
+        }
+
+        foreach (var batch in m_GlowOrder)
+        {
+            batch.Clear();
+        }
 
         m_Device.BlendState = BlendState.Opaque;
         m_Device.DepthStencilState = DepthStencilState.Default;
@@ -111,33 +175,222 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var texture = TextureOf(runtime, renderer.Material);
-            if (IsTransparent(renderer.Material, texture))
+            var buffers = BuffersOf(renderer.Mesh);
+            if (buffers.PrimitiveCount == 0)
             {
-                var viewPosition = System.Numerics.Vector3.Transform(renderer.Transform.Position, view);
-                m_Transparent.Add(new TransparentItem(renderer, viewPosition.Z, texture));
                 continue;
             }
 
-            DrawMesh(renderer, texture?.Texture);
+            var texture = TextureOf(runtime, renderer.Material);
+            var transparent = IsTransparent(renderer.Material, texture);
+            var key = BatchKey.Of(renderer.Material, texture, transparent);
+            if (transparent)
+            {
+                var viewPosition = System.Numerics.Vector3.Transform(renderer.Transform.Position, view);
+                if (!m_TransparentIds.TryGetValue(key, out var id))
+                {
+                    id = m_TransparentIds.Count;
+                    m_TransparentIds.Add(key, id);
+                }
+
+                m_Transparent.Add(new TransparentItem(renderer, viewPosition.Z, texture, key, id));
+                continue;
+            }
+
+            if (!Mergeable(renderer.Mesh))
+            {
+                DrawMesh(renderer, texture?.Texture);
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorld;
+            BatchOf(m_Opaque, m_OpaqueOrder, key).Add(renderer.Mesh, world, VertexColor(renderer.Material, key));
+            var glow = renderer.Material.Emissive;
+            if (!renderer.Material.Unlit && glow != System.Numerics.Vector3.Zero)
+            {
+                BatchOf(m_Glows, m_GlowOrder, BatchKey.GlowOf(texture)).Add(renderer.Mesh, world, new Color(Math.Clamp(glow.X, 0f, 1f), Math.Clamp(glow.Y, 0f, 1f), Math.Clamp(glow.Z, 0f, 1f), 1f));
+            }
         }
+
+        foreach (var batch in m_OpaqueOrder)
+        {
+            DrawBatch(batch);
+        }
+
+        DrawGlows();
 
         if (m_Transparent.Count > 0)
         {
-            m_Transparent.Sort(s_TransparentOrder);
-            m_Device.DepthStencilState = DepthStencilState.DepthRead;
-            foreach (var item in m_Transparent)
+            DrawTransparent();
+        }
+
+        DropStaleBatches();
+        m_Renderers.Clear();
+        m_Transparent.Clear();
+    }
+
+    /// <summary>
+    /// Far to near, each run of neighbours with one look in one call. Things at one depth (the
+    /// board is flat) are grouped by look, so a ball's trail dots all join one run.
+    /// </summary>
+    private void DrawTransparent()
+    {
+        m_Transparent.Sort(s_TransparentOrder);
+        m_Device.DepthStencilState = DepthStencilState.DepthRead;
+        var runs = 0;
+        var i = 0;
+        while (i < m_Transparent.Count)
+        {
+            var first = m_Transparent[i];
+            var end = i + 1;
+            while (end < m_Transparent.Count && m_Transparent[end].KeyId == first.KeyId && Mergeable(m_Transparent[end].Renderer.Mesh!))
             {
-                m_Device.BlendState = item.Renderer.Material!.Additive ? BlendState.Additive : BlendState.AlphaBlend;
-                DrawMesh(item.Renderer, item.Texture?.Texture);
+                end++;
             }
 
+            m_Device.BlendState = first.Renderer.Material!.Additive ? BlendState.Additive : BlendState.AlphaBlend;
+            if (end - i == 1 || !Mergeable(first.Renderer.Mesh!))
+            {
+                DrawMesh(first.Renderer, first.Texture?.Texture);
+                i++;
+                continue;
+            }
+
+            var batch = Pooled(m_TransparentRuns, runs++, first.Key);
+            for (var k = i; k < end; k++)
+            {
+                var renderer = m_Transparent[k].Renderer;
+                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, VertexColor(renderer.Material!, first.Key));
+            }
+
+            DrawBatch(batch);
+            i = end;
+        }
+
+        m_Device.BlendState = BlendState.Opaque;
+        m_Device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private static bool Mergeable(Mesh mesh) => mesh.Positions.Length <= MeshBatch.MaxMergedVertices;
+
+
+    private MeshBatch BatchOf(Dictionary<BatchKey, MeshBatch> batches, List<MeshBatch> order, BatchKey key)
+    {
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new MeshBatch(m_Device, key);
+            batches.Add(key, batch);
+            order.Add(batch);
+        }
+
+        batch.LastUsedFrame = m_Frame;
+        return batch;
+    }
+
+    /// <summary>The glow of opaque surfaces, added over the very same triangles (their depth is equal, so they pass).</summary>
+    private void DrawGlows()
+    {
+        var any = false;
+        foreach (var batch in m_GlowOrder)
+        {
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            if (!any)
+            {
+                any = true;
+                m_Device.BlendState = BlendState.Additive;
+                m_Device.DepthStencilState = DepthStencilState.DepthRead;
+            }
+
+            DrawBatch(batch);
+        }
+
+        if (any)
+        {
             m_Device.BlendState = BlendState.Opaque;
             m_Device.DepthStencilState = DepthStencilState.Default;
         }
+    }
 
-        m_Renderers.Clear();
-        m_Transparent.Clear();
+    private MeshBatch Pooled(List<MeshBatch> pool, int index, BatchKey key)
+    {
+        if (index == pool.Count)
+        {
+            pool.Add(new MeshBatch(m_Device, key));
+        }
+
+        var batch = pool[index];
+        batch.Key = key;
+        batch.Clear();
+        batch.LastUsedFrame = m_Frame;
+        return batch;
+    }
+
+    private void DropStaleBatches()
+    {
+        DropStale(m_Opaque, m_OpaqueOrder);
+        DropStale(m_Glows, m_GlowOrder);
+    }
+
+    private void DropStale(Dictionary<BatchKey, MeshBatch> batches, List<MeshBatch> order)
+    {
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var batch = order[i];
+            if (m_Frame - batch.LastUsedFrame > StaleBatchFrames)
+            {
+                batches.Remove(batch.Key);
+                order.RemoveAt(i);
+                batch.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The colour a vertex carries: the surface's, alpha premultiplied as the effect does it, or white when the effect holds it.</summary>
+    private static Color VertexColor(Engine.Material material, BatchKey key)
+    {
+        if (!key.ColorPerVertex)
+        {
+            return Color.White;
+        }
+
+        var c = material.Color;
+        if (material.Unlit)
+        {
+            // Unlit, the effect adds the glow to the colour before the texture: so can the vertex.
+            c += new System.Numerics.Vector4(material.Emissive, 0f);
+        }
+
+        var alpha = Math.Clamp(c.W, 0f, 1f);
+        return new Color(Math.Clamp(c.X, 0f, 1f) * alpha, Math.Clamp(c.Y, 0f, 1f) * alpha, Math.Clamp(c.Z, 0f, 1f) * alpha, alpha);
+    }
+
+    private void DrawBatch(MeshBatch batch)
+    {
+        if (batch.Count == 0)
+        {
+            return;
+        }
+
+        var key = batch.Key;
+        m_Effect.World = Matrix.Identity;
+        m_Effect.LightingEnabled = !key.Unlit;
+        m_Effect.VertexColorEnabled = true;
+        m_Effect.DiffuseColor = new Vector3(key.EffectColor.X, key.EffectColor.Y, key.EffectColor.Z);
+        m_Effect.Alpha = Math.Clamp(key.EffectColor.W, 0f, 1f);
+        m_Effect.EmissiveColor = key.Emissive.ToXna();
+        m_Effect.SpecularColor = key.Specular.ToXna();
+        m_Effect.SpecularPower = Math.Max(1f, key.SpecularPower);
+        m_Effect.TextureEnabled = key.Texture is not null;
+        m_Effect.Texture = key.Texture?.Texture;
+
+        // The vertices are in world space with their windings already turned front-facing.
+        m_Device.RasterizerState = s_CullBackFaces;
+        DrawCalls += batch.Draw(m_Effect);
+        DrawnCount += batch.Count;
     }
 
     private TextureEntry? TextureOf(Runtime runtime, Engine.Material material) =>
@@ -224,21 +477,26 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawMesh(MeshRenderer renderer, Texture2D? texture)
     {
-        var buffers = BuffersOf(renderer.Mesh!);
+        var material = renderer.Material!;
+        DrawMesh(renderer.Mesh!, renderer.Transform.LocalToWorld, texture, material.Unlit, material.Color, material.Emissive, material.SpecularColor, material.SpecularPower);
+    }
+
+    private void DrawMesh(Mesh mesh, in System.Numerics.Matrix4x4 world, Texture2D? texture, bool unlit, System.Numerics.Vector4 color, System.Numerics.Vector3 emissive, System.Numerics.Vector3 specular, float specularPower)
+    {
+        var buffers = BuffersOf(mesh);
         if (buffers.PrimitiveCount == 0)
         {
             return;
         }
 
-        var material = renderer.Material!;
-        var world = renderer.Transform.LocalToWorld;
         m_Effect.World = world.ToXna();
-        m_Effect.LightingEnabled = !material.Unlit;
-        m_Effect.DiffuseColor = new Vector3(material.Color.X, material.Color.Y, material.Color.Z);
-        m_Effect.Alpha = Math.Clamp(material.Color.W, 0f, 1f);
-        m_Effect.EmissiveColor = material.Emissive.ToXna();
-        m_Effect.SpecularColor = material.SpecularColor.ToXna();
-        m_Effect.SpecularPower = Math.Max(1f, material.SpecularPower);
+        m_Effect.VertexColorEnabled = false;
+        m_Effect.LightingEnabled = !unlit;
+        m_Effect.DiffuseColor = new Vector3(color.X, color.Y, color.Z);
+        m_Effect.Alpha = Math.Clamp(color.W, 0f, 1f);
+        m_Effect.EmissiveColor = emissive.ToXna();
+        m_Effect.SpecularColor = specular.ToXna();
+        m_Effect.SpecularPower = Math.Max(1f, specularPower);
         m_Effect.TextureEnabled = texture is not null;
         m_Effect.Texture = texture;
 
@@ -249,6 +507,7 @@ public sealed class SceneRenderer : IDisposable
         m_Effect.CurrentTechnique.Passes[0].Apply();
         m_Device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, buffers.PrimitiveCount);
         DrawnCount++;
+        DrawCalls++;
     }
 
     private MeshBuffers BuffersOf(Mesh mesh)
@@ -272,19 +531,46 @@ public sealed class SceneRenderer : IDisposable
         }
 
         m_AllBuffers.Clear();
+        foreach (var batch in m_OpaqueOrder)
+        {
+            batch.Dispose();
+        }
+
+        foreach (var batch in m_TransparentRuns)
+        {
+            batch.Dispose();
+        }
+
+        foreach (var batch in m_GlowOrder)
+        {
+            batch.Dispose();
+        }
+
+        m_Glows.Clear();
+        m_GlowOrder.Clear();
+
+        m_Opaque.Clear();
+        m_OpaqueOrder.Clear();
+        m_TransparentRuns.Clear();
         m_Target?.Dispose();
         m_Textures.Dispose();
         m_Effect.Dispose();
         m_BackgroundEffect.Dispose();
     }
 
-    private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture);
+    private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture, BatchKey Key, int KeyId);
 
-    /// <summary>Lower sorting order first; within one order, far before near (view Z is negative in front).</summary>
+    /// <summary>Lower sorting order first; within one order, far before near (view Z is negative in front); at one depth, by look.</summary>
     private static int CompareTransparent(TransparentItem x, TransparentItem y)
     {
         var order = x.Renderer.SortingOrder.CompareTo(y.Renderer.SortingOrder);
-        return order != 0 ? order : x.ViewZ.CompareTo(y.ViewZ);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        var depth = x.ViewZ.CompareTo(y.ViewZ);
+        return depth != 0 ? depth : x.KeyId.CompareTo(y.KeyId);
     }
 }
 

@@ -140,6 +140,10 @@ public sealed partial class PhysicsWorld
 
         var steps = StepsFor(dt);
         JitterSteps += steps;
+        if (steps == PhysicsUnits.MaxStepsPerFixedStep)
+        {
+            CappedSteps++;
+        }
         var step = dt / steps;
         if (step != m_DampingStep)
         {
@@ -159,7 +163,9 @@ public sealed partial class PhysicsWorld
 
             try
             {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 m_World.Step(step, MultiThreaded);
+                JitterStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
                 m_StepFailing = false;
             }
             catch (Exception ex) when (ex is ArithmeticException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
@@ -223,6 +229,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Jitter steps taken so far (more than two per fixed step while balls move fast).</summary>
     internal long JitterSteps { get; private set; }
+
+    /// <summary>
+    /// Time spent inside Jitter's own steps, in stopwatch ticks: the bare world's share of the
+    /// physics, measured in the same run as the board (the benchmarks set it beside the frame).
+    /// </summary>
+    internal long JitterStepTicks { get; private set; }
+
+    /// <summary>Fixed steps that hit the step cap (a body so fast the rule could not keep up).</summary>
+    internal long CappedSteps { get; private set; }
 
     /// <summary>Enough steps that the fastest body moves at most <see cref="PhysicsUnits.MaxTravelPerStep"/> per step.</summary>
     private int StepsFor(float dt)

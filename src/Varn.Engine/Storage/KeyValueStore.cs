@@ -38,6 +38,20 @@ public interface IKeyValueStore : IDisposable
     /// named with the key and the time; gives the file's path, or null when there is nowhere to keep it.
     /// </summary>
     string? KeepUnreadable(string key, string text) => null;
+
+    /// <summary>
+    /// Flushes that had something to commit, and how many of them are on the disk. A store that
+    /// commits on a writer thread finishes them a little later; one that commits in place at once.
+    /// </summary>
+    long SavesRequested => 0;
+
+    /// <inheritdoc cref="SavesRequested"/>
+    long SavesDurable => 0;
+
+    /// <summary>Waits until every flush so far is on the disk (or has failed and is pending again).</summary>
+    void WaitForWrites()
+    {
+    }
 }
 
 /// <summary>A store that lives in memory only (tests, or a store that could not be opened).</summary>

@@ -29,10 +29,11 @@ namespace Varn.Engine;
 /// A file that cannot be written (a read-only folder or file, a folder that is a file, a full
 /// disk) does not stop the game: the values that could be read are used, changes wait in memory,
 /// <see cref="Problem"/> says why, and every flush tries again, opening the file afresh, so saving
-/// resumes by itself once the fault is gone. Main thread only.
+/// resumes by itself once the fault is gone. Main thread only, except for the writer thread the
+/// store may hand its commits to (see <see cref="StartBackgroundWriter"/>).
 /// </para>
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore
+public sealed partial class SqliteKeyValueStore : IKeyValueStore
 {
     public const string FileName = "save.db";
 
@@ -85,7 +86,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public string FilePath { get; }
 
     /// <summary>True while some change has not reached the file yet.</summary>
-    public bool HasPendingChanges => m_DeleteAllPending || m_Pending.Count > 0;
+    public bool HasPendingChanges
+    {
+        get
+        {
+            lock (m_PendingLock)
+            {
+                return m_DeleteAllPending || m_Pending.Count > 0 || m_Writing.Count > 0 || m_WritingDeleteAll;
+            }
+        }
+    }
 
     /// <summary>Why changes do not reach the file (the last failure, in the system's words); null while they do.</summary>
     public string? Problem { get; private set; }
@@ -174,15 +184,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
         m_Values.Remove(key);
-        m_Pending[key] = null;
+        lock (m_PendingLock)
+        {
+            m_Pending[key] = null;
+        }
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         m_Values.Clear();
-        m_Pending.Clear();
-        m_DeleteAllPending = true;
+        lock (m_PendingLock)
+        {
+            m_Pending.Clear();
+            m_DeleteAllPending = true;
+            m_DeletedAllWhileWriting = m_Writing.Count > 0 || m_WritingDeleteAll;
+        }
     }
 
     /// <summary>
@@ -192,6 +209,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void Flush()
     {
         ThrowIfDisposed();
+        if (!HasPendingChanges || HandToWriter())
+        {
+            return;
+        }
+
+        // Writing on this thread: after whatever the writer still holds, so the order of saves is kept.
+        WaitForWrites();
+        ReportWriterFailure();
+        lock (m_WriteLock)
+        {
+            FlushHere();
+        }
+    }
+
+    private void FlushHere()
+    {
         if (!HasPendingChanges)
         {
             return;
@@ -199,33 +232,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         if (m_Connection is null && !TryReconnect())
         {
+            CountSave(committed: false);
             return;
         }
 
         try
         {
-            using var transaction = m_Connection!.BeginTransaction();
-            if (m_DeleteAllPending)
-            {
-                using var clear = m_Connection.CreateCommand();
-                clear.Transaction = transaction;
-                clear.CommandText = "DELETE FROM entries";
-                clear.ExecuteNonQuery();
-            }
-
-            foreach (var (key, change) in m_Pending)
-            {
-                if (change is { } value)
-                {
-                    WriteRow(transaction, key, value);
-                }
-                else
-                {
-                    DeleteRow(transaction, key);
-                }
-            }
-
-            transaction.Commit();
+            Commit(m_Pending, m_DeleteAllPending);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
@@ -237,11 +250,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 Detach(e.Message);
             }
 
+            CountSave(committed: false);
             return;
         }
 
         m_Pending.Clear();
         m_DeleteAllPending = false;
+        CountSave(committed: true);
         if (Problem is not null)
         {
             Log.Info($"Saving to {FilePath} works again.");
@@ -255,7 +270,34 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// </summary>
     public string? KeepUnreadable(string key, string text) => KeepUnreadableBytes(key, System.Text.Encoding.UTF8.GetBytes(text ?? ""));
 
-    /// <summary>Flushes what is pending (see the class comment for why) and closes the file.</summary>
+    /// <summary>One transaction with every change, durable when it returns (synchronous=FULL).</summary>
+    private void Commit(Dictionary<string, StoredValue?> changes, bool deleteAll)
+    {
+        using var transaction = m_Connection!.BeginTransaction();
+        if (deleteAll)
+        {
+            using var clear = m_Connection.CreateCommand();
+            clear.Transaction = transaction;
+            clear.CommandText = "DELETE FROM entries";
+            clear.ExecuteNonQuery();
+        }
+
+        foreach (var (key, change) in changes)
+        {
+            if (change is { } value)
+            {
+                WriteRow(transaction, key, value);
+            }
+            else
+            {
+                DeleteRow(transaction, key);
+            }
+        }
+
+        transaction.Commit();
+    }
+
+    /// <summary>Waits for the writer (if any), flushes what is pending (see the class comment for why) and closes the file.</summary>
     public void Dispose()
     {
         if (m_Disposed)
@@ -263,6 +305,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
 
+        StopBackgroundWriter();
         Flush();
         m_Disposed = true;
         CloseConnection();
@@ -419,7 +462,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
         m_Values[key] = value;
-        m_Pending[key] = value;
+        lock (m_PendingLock)
+        {
+            m_Pending[key] = value;
+        }
     }
 
     private void WriteRow(SqliteTransaction transaction, string key, StoredValue value)

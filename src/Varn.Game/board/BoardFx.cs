@@ -112,11 +112,14 @@ public sealed class PegLight : Component
 
 /// <summary>
 /// A short trail behind a ball: a few fading copies at its recent positions. The copies are
-/// children made once with the ball and moved, never created in play.
+/// children made once with the ball and moved, never created in play. Every trail of one colour
+/// shares its four fading materials, so that all the dots of one fade draw as one batch.
 /// </summary>
 public sealed class BallTrail : Component
 {
     public const int Length = 4;
+
+    private static readonly Dictionary<Vector4, Material[]> s_Looks = [];
 
     private readonly Transform[] m_Dots = new Transform[Length];
     private readonly Vector3[] m_Past = new Vector3[Length];
@@ -131,15 +134,40 @@ public sealed class BallTrail : Component
             dot.Transform.LocalScale = new Vector3(0.8f - (i * 0.15f));
             var renderer = dot.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
-            renderer.Material = new Material("BallTrail" + i, new Vector4(colour.X, colour.Y, colour.Z, 0.45f - (i * 0.1f)))
-            {
-                Unlit = true,
-                Additive = true,
-            };
+            renderer.Material = LooksOf(colour)[i];
             m_Dots[i] = dot.Transform;
         }
 
         Clear();
+    }
+
+    /// <summary>The shared fading materials of a trail colour (locked: tests build boards on several threads).</summary>
+    internal static Material[] LooksOf(Vector4 colour)
+    {
+        lock (s_Looks)
+        {
+            return LooksOfLocked(colour);
+        }
+    }
+
+    private static Material[] LooksOfLocked(Vector4 colour)
+    {
+        if (!s_Looks.TryGetValue(colour, out var looks))
+        {
+            looks = new Material[Length];
+            for (var i = 0; i < Length; i++)
+            {
+                looks[i] = new Material("BallTrail" + i, new Vector4(colour.X, colour.Y, colour.Z, 0.45f - (i * 0.1f)))
+                {
+                    Unlit = true,
+                    Additive = true,
+                };
+            }
+
+            s_Looks.Add(colour, looks);
+        }
+
+        return looks;
     }
 
     public void Clear()

@@ -352,7 +352,7 @@ public static class BoardScene
         ball.AddComponent<SphereCollider>().Material = s_BallSurface;
         var body = ball.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
-        ball.AddComponent<BallTrail>().Build(Meshes.Sphere, type == BallType.Gold ? Material.Rgb(0xFFF2B0) : Material.Rgb(0x2ECC71));
+        ball.AddComponent<BallTrail>().Build(Meshes.TrailDot, type == BallType.Gold ? Material.Rgb(0xFFF2B0) : Material.Rgb(0x2ECC71));
         ball.AddComponent<Ball>().ballType = type;
         ball.SetActive(true);
         return ball;
@@ -531,6 +531,9 @@ public static class BoardScene
         public static readonly Mesh Box = Mesh.Box();
         public static readonly Mesh Cylinder = Mesh.Cylinder(32);
         public static readonly Mesh Sphere = Mesh.Sphere();
+
+        /// <summary>Trail dots are small, unlit and faded: a coarse sphere looks the same and costs a sixth.</summary>
+        public static readonly Mesh TrailDot = Mesh.Sphere(12, 8);
         public static readonly Mesh Quad = Mesh.Quad();
     }
 }

@@ -32,6 +32,9 @@ public sealed class SavePoints : Component
     private float m_SinceProblemShown;
     private string? m_ShownProblem;
 
+    // The save point waiting to reach the disk: the store's save number and the balls dropped then.
+    private (long Save, int Drops)? m_Report;
+
     /// <summary>Save points taken so far (the debug window and tests read it).</summary>
     public int Count { get; private set; }
 
@@ -48,8 +51,11 @@ public sealed class SavePoints : Component
         return host.AddComponent<SavePoints>();
     }
 
-    /// <summary>Takes a save point now (a quit path of the host calls this too).</summary>
-    public void SaveNow()
+    /// <summary>
+    /// Takes a save point now (a quit path of the host calls this too). With
+    /// <paramref name="waitForDisk"/> it returns once the store's writer has the save on the disk.
+    /// </summary>
+    public void SaveNow(bool waitForDisk = false)
     {
         m_SinceSave = 0;
         Count++;
@@ -58,8 +64,14 @@ public sealed class SavePoints : Component
             GameMgr.JackpotMgr?.CopyJackpotData();
             if (SaveGameManager.Instance.SaveChanged() && SaveGameManager.SaveProblem is null)
             {
-                // What the store now holds, for whoever checks a save (the kill test does).
-                GameStart.Log(SavedLine + GameData.Instance.HistoryDropBallCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                var store = Runtime.Require().Store;
+                if (waitForDisk)
+                {
+                    store.WaitForWrites();
+                }
+
+                m_Report = (store.SavesRequested, GameData.Instance.HistoryDropBallCount);
+                ReportWhenOnDisk(store);
             }
         }
         catch (Exception e)
@@ -88,8 +100,28 @@ public sealed class SavePoints : Component
         static bool Contains(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>
+    /// Says what the store holds once the save is on the disk (the store may commit on a writer
+    /// thread a moment later): a save reported done is one a power cut keeps. The kill test reads it.
+    /// </summary>
+    private void ReportWhenOnDisk(IKeyValueStore store)
+    {
+        if (m_Report is not { } report || store.SavesDurable < report.Save)
+        {
+            return;
+        }
+
+        m_Report = null;
+        GameStart.Log(SavedLine + report.Drops.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     protected override void Update()
     {
+        if (m_Report is not null)
+        {
+            ReportWhenOnDisk(Runtime.Require().Store);
+        }
+
         var step = Time.UnscaledDeltaTime;
         m_SinceSave += step;
         m_SinceProblemShown += step;
@@ -115,7 +147,7 @@ public sealed class SavePoints : Component
         }
     }
 
-    protected override void OnApplicationQuit() => SaveNow();
+    protected override void OnApplicationQuit() => SaveNow(waitForDisk: true);
 
     private void TellThePlayer()
     {

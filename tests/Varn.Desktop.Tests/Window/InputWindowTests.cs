@@ -14,7 +14,7 @@ public sealed class InputWindowTests(VirtualDisplay display) : IDisposable
         var displayName = display.Require();
         XTool.Require();
         var x = new XTool(displayName);
-        using var game = DesktopApp.Launch(displayName, ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--size", "540x960", "--frames", "1000000"]);
+        using var game = DesktopApp.Launch(displayName, ["--debug", "--data-dir", ReturningPlayer.Seed(Path.Combine(m_Temp, "data")), "--size", "540x960", "--frames", "1000000"]);
         Assert.True(await game.WaitForAsync(o => o.Contains("SdkManager_Game--OnGameEnter", StringComparison.Ordinal)), game.Output);
         var window = await x.FindAsync(game.ProcessId);
         var (besideX, besideY) = window.X > 100 ? (window.X / 2, window.Y + (window.Height / 2)) : (window.X + window.Width + 50, window.Y + (window.Height / 2));
@@ -47,7 +47,7 @@ public sealed class InputWindowTests(VirtualDisplay display) : IDisposable
         var displayName = display.Require();
         XTool.Require();
         var x = new XTool(displayName);
-        using var game = DesktopApp.Launch(displayName, ["--debug", "--data-dir", Path.Combine(m_Temp, "data"), "--size", "540x960", "--frames", "1000000"]);
+        using var game = DesktopApp.Launch(displayName, ["--debug", "--data-dir", ReturningPlayer.Seed(Path.Combine(m_Temp, "data")), "--size", "540x960", "--frames", "1000000"]);
         Assert.True(await game.WaitForAsync(o => o.Contains("SdkManager_Game--OnGameEnter", StringComparison.Ordinal)), game.Output);
         var window = await x.FindAsync(game.ProcessId);
         var (boardX, boardY) = (window.X + (window.Width * 150 / 540), window.Y + (window.Height * 500 / 960));

@@ -40,7 +40,7 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
 
         for (var run = 0; run < runs; run++)
         {
-            var process = DesktopApp.StartRunning(displayName, ["--data-dir", DataFolder, "--autoplay", "--seed", run.ToString(CultureInfo.InvariantCulture)], out var lines);
+            var process = DesktopApp.StartRunning(displayName, ["--debug", "--data-dir", DataFolder, "--autoplay", "--seed", run.ToString(CultureInfo.InvariantCulture)], out var lines);
             using (process)
             {
                 // Every third run dies during start-up; the others at any moment of the first
@@ -89,7 +89,7 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
     public async Task Every_way_of_quitting_saves_the_play_since_the_last_save_point(string how)
     {
         var displayName = display.Require();
-        var process = DesktopApp.StartRunning(displayName, ["--data-dir", DataFolder, "--autoplay", "--seed", "5"], out var lines);
+        var process = DesktopApp.StartRunning(displayName, ["--debug", "--data-dir", DataFolder, "--autoplay", "--seed", "5"], out var lines);
         AppRun run;
         using (process)
         {
@@ -123,13 +123,13 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
     public async Task A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_store_alone()
     {
         var displayName = display.Require();
-        var first = DesktopApp.StartRunning(displayName, ["--data-dir", DataFolder, "--seed", "5"], out var firstLines);
+        var first = DesktopApp.StartRunning(displayName, ["--debug", "--data-dir", DataFolder, "--seed", "5"], out var firstLines);
         using (first)
         {
             Assert.True(await DesktopApp.WaitForOutputAsync(first, firstLines, "first frame"), DesktopApp.OutputOf(firstLines));
             var before = Snapshot(DataFolder);
 
-            var second = await DesktopApp.RunAsync(displayName, ["--data-dir", DataFolder, "--frames", "30"]);
+            var second = await DesktopApp.RunAsync(displayName, ["--debug", "--data-dir", DataFolder, "--frames", "30"]);
 
             Assert.Equal(Program.ExitAlreadyRunning, second.ExitCode);
             Assert.Contains($"Varn Drop is already running with the saved data in {DataFolder}; this copy closes without touching it.", second.Output, StringComparison.Ordinal);
@@ -144,7 +144,7 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
         }
 
         // The lock went with the first copy.
-        var later = await DesktopApp.RunAsync(displayName, ["--data-dir", DataFolder, "--frames", "5"]);
+        var later = await DesktopApp.RunAsync(displayName, ["--debug", "--data-dir", DataFolder, "--frames", "5"]);
         Assert.True(later.ExitCode == 0, later.ToString());
     }
 
@@ -154,7 +154,7 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
         var displayName = display.Require();
         File.WriteAllText(DataFolder, "a file where the data folder should be");
 
-        var run = await DesktopApp.RunAsync(displayName, ["--data-dir", DataFolder, "--frames", "30"]);
+        var run = await DesktopApp.RunAsync(displayName, ["--debug", "--data-dir", DataFolder, "--frames", "30"]);
 
         Assert.True(run.ExitCode == Program.ExitNotSaved, run.ToString());
         Assert.Contains("Varn Drop could not save your progress: ", run.Output, StringComparison.Ordinal);
@@ -194,7 +194,7 @@ public sealed partial class SaveWindowTests(VirtualDisplay display, ITestOutputH
                 break;
         }
 
-        var run = await DesktopApp.RunAsync(displayName, ["--data-dir", DataFolder, "--frames", "30"], environment: new Dictionary<string, string> { ["VARN_ASSETS"] = assets });
+        var run = await DesktopApp.RunAsync(displayName, ["--debug", "--data-dir", DataFolder, "--frames", "30"], environment: new Dictionary<string, string> { ["VARN_ASSETS"] = assets });
 
         Assert.True(run.ExitCode == Program.ExitBadTables, run.ToString());
         Assert.Contains("Varn Drop cannot start: a settings table is damaged.", run.Output, StringComparison.Ordinal);
