@@ -572,7 +572,9 @@ public sealed class VarnGame : Game
     private bool UpdateBackground()
     {
         // The window is shown (and may be reported hidden) while it opens: the background starts after the first frame.
-        var background = m_FramesDrawn > 0 && (m_Minimized || m_FocusLost);
+        // A scripted run plays on whatever holds the focus of its display (without a window manager the
+        // focus follows the pointer), so only minimising sends it to the background.
+        var background = m_FramesDrawn > 0 && (m_Minimized || (m_FocusLost && !m_Options.IsScripted));
         if (background == m_InBackground)
         {
             return background;

@@ -73,6 +73,14 @@ public sealed class SavePoints : Component
                 m_Report = (store.SavesRequested, GameData.Instance.HistoryDropBallCount);
                 ReportWhenOnDisk(store);
             }
+            else if (waitForDisk && m_Report is not null)
+            {
+                // Nothing new since the last save point (a pause saved it), but its report still waits for
+                // the disk: on the way out there is no later frame to give it.
+                var store = Runtime.Require().Store;
+                store.WaitForWrites();
+                ReportWhenOnDisk(store);
+            }
         }
         catch (Exception e)
         {
