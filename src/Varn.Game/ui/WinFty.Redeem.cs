@@ -23,6 +23,6 @@ public static partial class WinFty
     public static CollectWindow OpenCollectWindow(int selectIndex) =>
         FUIMgr.Instance.OpenWindow<CollectWindow>(CollectWindow.PackageName, CollectWindow.ComponentName, selectIndex);
 
-    /// <summary>The sevens offer explains itself with the slot machine's explanation window (the slot machine opens it).</summary>
-    internal static void OpenSlotExplainFromRedeem() => BoardHooks.OpenSlotInstructions();
+    /// <summary>The sevens offer explains itself with the slot machine's explanation window.</summary>
+    internal static void OpenSlotExplainFromRedeem() => OpenSlotExplainWindow();
 }
