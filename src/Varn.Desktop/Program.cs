@@ -228,15 +228,16 @@ public static class Program
         }
 
         var logSwitch = options.LogSwitch;
-        if (options.HostSdk is { } hostSdk && JavaHostSdk.Start(hostSdk))
+        var remoteConfig = options.RemoteConfigPath ?? Path.Combine(dataFolder, RemoteConfigFile.FileName);
+        if (options.HostSdk is { } hostSdk && JavaHostSdk.Start(hostSdk, remoteConfig, game.Runtime.Resources))
         {
             StartUpHost.Use(SdkAndroidProxy.create);
         }
         else
         {
-            var remoteConfig = options.RemoteConfigPath ?? Path.Combine(dataFolder, RemoteConfigFile.FileName);
             StartUpHost.Use(() => SdkDesktopProxy.create(logSwitch, remoteConfig));
         }
+
         StartScene.Register(game.Runtime);
         BoardScene.Register(game.Runtime);
         if (options.Autoplay)
