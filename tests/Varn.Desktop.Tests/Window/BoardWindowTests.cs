@@ -37,13 +37,13 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IDisposable
 
         // Gold and green balls are among them.
         Assert.True(image.Count(field, (x, y, c) => IsBallGold(c) && Distance(c, empty.At(x, y)) > 90) > 100, "no gold ball in the field");
-        Assert.True(image.Count(field, (x, y, c) => IsNear(0x2ECC71, c, 40) && Distance(c, empty.At(x, y)) > 90) > 100, "no dollar ball in the field");
+        Assert.True(image.Count(field, (x, y, c) => ImageProbe.IsNear(0x2ECC71, c, 40) && Distance(c, empty.At(x, y)) > 90) > 100, "no dollar ball in the field");
 
         // The slot machine's gold cabinet in the middle of the field and the coloured cups of the wheel below.
         foreach (var probe in new[] { image, empty })
         {
-            Assert.True(probe.Count(new SKRectI(225, 320, 315, 400), (_, _, c) => IsNear(0xFFC83D, c, 70)) > 1500, "no slot machine");
-            Assert.True(probe.Count(new SKRectI(100, 490, 440, 820), (_, _, c) => IsNear(0x38D6F5, c, 60)) > 1500, "no cyan cups on the wheel");
+            Assert.True(probe.Count(new SKRectI(225, 320, 315, 400), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 70)) > 1500, "no slot machine");
+            Assert.True(probe.Count(new SKRectI(100, 490, 440, 820), (_, _, c) => ImageProbe.IsNear(0x38D6F5, c, 60)) > 1500, "no cyan cups on the wheel");
         }
     }
 
@@ -71,9 +71,4 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IDisposable
         Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 
     private static bool IsBallGold(SKColor c) => c.Red > 170 && c.Green is > 90 and < 210 && c.Blue < 90 && c.Red > c.Green + 30;
-
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }

@@ -29,14 +29,14 @@ public sealed class BoosterWindowTests(VirtualDisplay display) : IDisposable
         SKRectI Area(int x, int y, int w, int h) => new((int)(x * s), (int)(y * s), (int)((x + w) * s), (int)((y + h) * s));
 
         // The cream panel's edge strip (inside the 900-wide panel, beside the inner plate).
-        Assert.True(image.Fraction(Area(100, 600, 14, 700), (_, _, c) => IsNear(0xFFF6E5, c, 8)) > 0.9, "No booster panel. " + run);
+        Assert.True(image.Fraction(Area(100, 600, 14, 700), (_, _, c) => ImageProbe.IsNear(0xFFF6E5, c, 8)) > 0.9, "No booster panel. " + run);
         // The pink ribbon title above it.
-        Assert.True(image.Count(Area(200, 410, 680, 100), (_, _, c) => IsNear(0xFF4F8B, c, 30)) > 20000 * s * s, "No ribbon title.");
+        Assert.True(image.Count(Area(200, 410, 680, 100), (_, _, c) => ImageProbe.IsNear(0xFF4F8B, c, 30)) > 20000 * s * s, "No ribbon title.");
         // The gold price pill at the left and the green video button, which says the first use is free, at the right.
-        Assert.True(image.Count(Area(140, 1250, 360, 110), (_, _, c) => IsNear(0xFFC83D, c, 30) || IsNear(0xE89A0C, c, 30)) > 8000 * s * s, "No gold price button.");
-        Assert.True(image.Count(Area(580, 1250, 360, 110), (_, _, c) => IsNear(0x2ECC71, c, 30)) > 8000 * s * s, "No video button.");
+        Assert.True(image.Count(Area(140, 1250, 360, 110), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 30) || ImageProbe.IsNear(0xE89A0C, c, 30)) > 8000 * s * s, "No gold price button.");
+        Assert.True(image.Count(Area(580, 1250, 360, 110), (_, _, c) => ImageProbe.IsNear(0x2ECC71, c, 30)) > 8000 * s * s, "No video button.");
         // The board below the panel is dimmed: nothing there is as bright as the undimmed fever bar's pink.
-        Assert.True(image.Count(Area(0, 1537, 1080, 56), (_, _, c) => IsNear(0xFF4F8B, c, 30)) < 50, "The board is not dimmed.");
+        Assert.True(image.Count(Area(0, 1537, 1080, 56), (_, _, c) => ImageProbe.IsNear(0xFF4F8B, c, 30)) < 50, "The board is not dimmed.");
     }
 
     public void Dispose()
@@ -50,9 +50,4 @@ public sealed class BoosterWindowTests(VirtualDisplay display) : IDisposable
             // A leftover temporary folder is harmless.
         }
     }
-
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }

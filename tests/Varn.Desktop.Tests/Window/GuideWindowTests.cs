@@ -38,10 +38,10 @@ public sealed class GuideWindowTests(VirtualDisplay display) : IDisposable
             var image = new ImageProbe(bitmap);
             var s = bitmap.Width / 1080f;
             // The cream card with the step's dot lit and the others faded.
-            Assert.True(image.Fraction(Area(s, 110, 1300, 60, 150), (_, _, c) => IsNear(0xFFF6E5, c, 8)) > 0.9, $"no guide card at step {step + 1}");
+            Assert.True(image.Fraction(Area(s, 110, 1300, 60, 150), (_, _, c) => ImageProbe.IsNear(0xFFF6E5, c, 8)) > 0.9, $"no guide card at step {step + 1}");
             for (var dot = 0; dot < 5; dot++)
             {
-                var lit = IsNear(0xFF4F8B, image.At((int)((452 + (44 * dot)) * s), (int)(DotY * s)), 30);
+                var lit = ImageProbe.IsNear(0xFF4F8B, image.At((int)((452 + (44 * dot)) * s), (int)(DotY * s)), 30);
                 Assert.True(lit == (dot == step), $"step {step + 1}: dot {dot + 1} is {(lit ? "lit" : "faded")}");
             }
         }
@@ -49,9 +49,9 @@ public sealed class GuideWindowTests(VirtualDisplay display) : IDisposable
         using var done = SKBitmap.Decode(after);
         var board = new ImageProbe(done);
         var k = done.Width / 1080f;
-        Assert.True(board.Fraction(Area(k, 110, 1300, 60, 150), (_, _, c) => IsNear(0xFFF6E5, c, 8)) < 0.2, "The guide is still up.");
+        Assert.True(board.Fraction(Area(k, 110, 1300, 60, 150), (_, _, c) => ImageProbe.IsNear(0xFFF6E5, c, 8)) < 0.2, "The guide is still up.");
         // The board's gold slot machine shows again, no longer dimmed.
-        Assert.True(board.Count(Area(k, 450, 640, 180, 160), (_, _, c) => IsNear(0xFFC83D, c, 70)) > 1500 * k * k, "no slot machine after the guide");
+        Assert.True(board.Count(Area(k, 450, 640, 180, 160), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 70)) > 1500 * k * k, "no slot machine after the guide");
     }
 
     public void Dispose()
@@ -68,10 +68,6 @@ public sealed class GuideWindowTests(VirtualDisplay display) : IDisposable
 
     private static SKRectI Area(float s, int x, int y, int w, int h) => new((int)(x * s), (int)(y * s), (int)((x + w) * s), (int)((y + h) * s));
 
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }
 
 /// <summary>A data folder of a player who has seen the first-play guide, for window tests about something else.</summary>

@@ -33,4 +33,14 @@ public sealed class ImageProbe(SKBitmap bitmap)
         Count(area, (_, _, c) => seen.Add((uint)c & 0xFFFFFF));
         return seen.Count;
     }
+
+    /// <summary>A colour within <paramref name="tolerance"/> of <paramref name="rgb"/> (0xRRGGBB) on every channel.</summary>
+    public static bool IsNear(uint rgb, SKColor c, int tolerance) =>
+        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
+        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
+        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
+
+    /// <summary>A band of the design canvas (1080 x 1920, rows top to bottom), in the pixels of a window of the design's shape.</summary>
+    public static SKRectI DesignBand(int width, int height, int top, int bottom) =>
+        new(0, top * height / 1920, width, bottom * height / 1920);
 }

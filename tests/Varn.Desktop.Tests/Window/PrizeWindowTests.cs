@@ -31,9 +31,9 @@ public sealed class PrizeWindowTests(VirtualDisplay display) : IDisposable
         var image = new ImageProbe(page);
         var (w, h) = (page.Width, page.Height);
         // The gold title of the top bar, the pink ribbon of the lucky spin and its six cream cells.
-        Assert.True(image.Count(Band(w, h, 20, 160), (_, _, c) => IsNear(0xFFC83D, c, 40)) > 800, "No page title.");
-        Assert.True(image.Count(Band(w, h, 480, 620), (_, _, c) => IsNear(0xFF4F8B, c, 40)) > 1500, "No lucky spin ribbon.");
-        Assert.True(image.Count(Band(w, h, 620, 1160), (_, _, c) => IsNear(0xFFF6E5, c, 16)) > 20_000, "No spin cells.");
+        Assert.True(image.Count(ImageProbe.DesignBand(w, h, 20, 160), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 40)) > 800, "No page title.");
+        Assert.True(image.Count(ImageProbe.DesignBand(w, h, 480, 620), (_, _, c) => ImageProbe.IsNear(0xFF4F8B, c, 40)) > 1500, "No lucky spin ribbon.");
+        Assert.True(image.Count(ImageProbe.DesignBand(w, h, 620, 1160), (_, _, c) => ImageProbe.IsNear(0xFFF6E5, c, 16)) > 20_000, "No spin cells.");
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public sealed class PrizeWindowTests(VirtualDisplay display) : IDisposable
         var image = new ImageProbe(offer);
         var (w, h) = (offer.Width, offer.Height);
         // The offer's cream panel in the middle and its gold "Free" button.
-        Assert.True(image.Count(Band(w, h, 700, 1200), (_, _, c) => IsNear(0xFFF6E5, c, 16)) > 20_000, "No package dialog.");
-        Assert.True(image.Count(Band(w, h, 1250, 1400), (_, _, c) => IsNear(0xFFC83D, c, 40) || IsNear(0xE89A0C, c, 40)) > 1500, "No free claim button.");
+        Assert.True(image.Count(ImageProbe.DesignBand(w, h, 700, 1200), (_, _, c) => ImageProbe.IsNear(0xFFF6E5, c, 16)) > 20_000, "No package dialog.");
+        Assert.True(image.Count(ImageProbe.DesignBand(w, h, 1250, 1400), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 40) || ImageProbe.IsNear(0xE89A0C, c, 40)) > 1500, "No free claim button.");
     }
 
     /// <summary>A data folder whose prize record has the module on and a round running.</summary>
@@ -92,12 +92,4 @@ public sealed class PrizeWindowTests(VirtualDisplay display) : IDisposable
             // A leftover temporary folder is harmless.
         }
     }
-
-    private static SKRectI Band(int width, int height, int top, int bottom) =>
-        new(0, top * height / 1920, width, bottom * height / 1920);
-
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }

@@ -35,21 +35,21 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
             var image = new ImageProbe(loading);
             var (w, h) = (loading.Width, loading.Height);
             // The very first frame is whole: the game's name in gold over the night sky at the top, and the consent line with its links at the bottom.
-            Assert.True(image.Count(Band(w, h, 420, 580), (_, _, c) => IsGold(c)) > 1500, "No gold title on the loading window.");
-            Assert.True(image.Count(Band(w, h, 1480, 1536), (_, _, c) => IsNear(0x2A1450, c, 12) || IsGold(c)) > 2000, "No progress bar.");
-            Assert.True(image.Count(Band(w, h, 1780, 1840), (_, _, c) => IsNear(0x38D6F5, c, 40)) > 200, "No legal links.");
+            Assert.True(image.Count(ImageProbe.DesignBand(w, h, 420, 580), (_, _, c) => IsGold(c)) > 1500, "No gold title on the loading window.");
+            Assert.True(image.Count(ImageProbe.DesignBand(w, h, 1480, 1536), (_, _, c) => ImageProbe.IsNear(0x2A1450, c, 12) || IsGold(c)) > 2000, "No progress bar.");
+            Assert.True(image.Count(ImageProbe.DesignBand(w, h, 1780, 1840), (_, _, c) => ImageProbe.IsNear(0x38D6F5, c, 40)) > 200, "No legal links.");
         }
 
         using var main = SKBitmap.Decode(mainShot);
         var board = new ImageProbe(main);
         var (mw, mh) = (main.Width, main.Height);
         // The top bar's gold counter and the fever bar's pink, then gold balls on the board between them.
-        Assert.True(board.Count(Band(mw, mh, 40, 124), (_, _, c) => IsGold(c)) > 600, "No gold counter on the main window.");
-        Assert.True(board.Count(Band(mw, mh, 1537, 1593), (_, _, c) => IsNear(0xFF4F8B, c, 40)) > 400, "No fever bar.");
+        Assert.True(board.Count(ImageProbe.DesignBand(mw, mh, 40, 124), (_, _, c) => IsGold(c)) > 600, "No gold counter on the main window.");
+        Assert.True(board.Count(ImageProbe.DesignBand(mw, mh, 1537, 1593), (_, _, c) => ImageProbe.IsNear(0xFF4F8B, c, 40)) > 400, "No fever bar.");
         // The taps dropped balls (a new player's first balls are dollar balls) and the counter went down.
         Assert.Contains("varn: 剩余球数:", run.Output, StringComparison.Ordinal);
-        Assert.True(board.Count(Band(mw, mh, 250, 1450), (_, _, c) => IsNear(0x2ECC71, c, 40) || IsGold(c)) > 300, "No balls on the board.");
-        Assert.True(board.Count(Band(mw, mh, 420, 580), (_, _, c) => IsGold(c)) < 5000, "The loading window is still up.");
+        Assert.True(board.Count(ImageProbe.DesignBand(mw, mh, 250, 1450), (_, _, c) => ImageProbe.IsNear(0x2ECC71, c, 40) || IsGold(c)) > 300, "No balls on the board.");
+        Assert.True(board.Count(ImageProbe.DesignBand(mw, mh, 420, 580), (_, _, c) => IsGold(c)) < 5000, "The loading window is still up.");
     }
 
     [Fact]
@@ -79,14 +79,5 @@ public sealed class StartUpWindowTests(VirtualDisplay display) : IDisposable
         }
     }
 
-    // A band of the design canvas (1080 x 1920), in the pixels of a window of the design's shape.
-    private static SKRectI Band(int width, int height, int top, int bottom) =>
-        new(0, top * height / 1920, width, bottom * height / 1920);
-
     private static bool IsGold(SKColor c) => c.Red > 190 && c.Green is > 130 and < 225 && c.Blue < 120 && c.Red > c.Green + 20;
-
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }

@@ -26,23 +26,23 @@ public sealed class UiWindowTests(VirtualDisplay display) : IDisposable
         SKRectI Area(int x, int y, int w, int h) => new((int)(x * s), (int)(y * s), (int)((x + w) * s), (int)((y + h) * s));
 
         // The cream panel (900 x 1080 at 90, 420 on the canvas), once its opening scale has played.
-        Assert.True(image.Fraction(Area(110, 700, 70, 500), (_, _, c) => IsNear(0xFFF6E5, c, 6)) > 0.9, run.ToString());
+        Assert.True(image.Fraction(Area(110, 700, 70, 500), (_, _, c) => ImageProbe.IsNear(0xFFF6E5, c, 6)) > 0.9, run.ToString());
         // The dim backdrop darkens everything around it.
         Assert.True(image.Fraction(Area(0, 0, 1080, 300), (_, _, c) => c.Red < 40 && c.Green < 40 && c.Blue < 60) > 0.95);
         // The green bar fills 65 % of its track, and its title sits on it.
         var bar = Area(196, 796, 688, 48);
-        Assert.True(image.Fraction(Area(210, 800, 400, 40), (_, _, c) => IsNear(0x2ECC71, c, 30)) > 0.5);
-        Assert.True(image.Fraction(Area(700, 800, 150, 40), (_, _, c) => IsNear(0xE8D9BE, c, 12)) > 0.5);
+        Assert.True(image.Fraction(Area(210, 800, 400, 40), (_, _, c) => ImageProbe.IsNear(0x2ECC71, c, 30)) > 0.5);
+        Assert.True(image.Fraction(Area(700, 800, 150, 40), (_, _, c) => ImageProbe.IsNear(0xE8D9BE, c, 12)) > 0.5);
         Assert.True(image.Count(bar, (_, _, c) => c.Red > 240 && c.Green > 240 && c.Blue > 240) > 150 * s * s);
         // The gold "Go!" pill and the grayed "Later" one beside it.
-        Assert.True(image.Count(Area(560, 1310, 380, 110), (_, _, c) => IsNear(0xFFC83D, c, 16)) > 5000 * s * s);
-        Assert.Equal(0, image.Count(Area(140, 1310, 380, 110), (_, _, c) => IsNear(0xFFC83D, c, 16)));
+        Assert.True(image.Count(Area(560, 1310, 380, 110), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 16)) > 5000 * s * s);
+        Assert.Equal(0, image.Count(Area(140, 1310, 380, 110), (_, _, c) => ImageProbe.IsNear(0xFFC83D, c, 16)));
 
         // The title's letters are white with the dark outline, at the window's own resolution:
         // sharp edges leave few in-between shades around the glyphs.
         var ribbon = Area(190, 370, 700, 120);
         var white = image.Count(ribbon, (_, _, c) => c.Red > 245 && c.Green > 245 && c.Blue > 245);
-        var outline = image.Count(ribbon, (_, _, c) => IsNear(0x7A3E12, c, 20));
+        var outline = image.Count(ribbon, (_, _, c) => ImageProbe.IsNear(0x7A3E12, c, 20));
         Assert.True(white > 1500 * s * s, $"title fill pixels: {white}");
         Assert.True(outline > 800 * s * s, $"title outline pixels: {outline}");
     }
@@ -58,9 +58,4 @@ public sealed class UiWindowTests(VirtualDisplay display) : IDisposable
             // A leftover temporary folder is harmless.
         }
     }
-
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
 }

@@ -48,7 +48,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         // The title: gold letters with a dark outline above the board, at the window's resolution.
         var title = Band(viewport, 60f / 1920f, 200f / 1920f);
         Assert.True(image.Count(title, (_, _, c) => IsGold(c)) > 1500, "No gold title text at the top.");
-        var outline = image.Count(title, (_, _, c) => IsNear(0x2A1450, c, tolerance: 12));
+        var outline = image.Count(title, (_, _, c) => ImageProbe.IsNear(0x2A1450, c, tolerance: 12));
         Assert.True(outline > 300, $"Only {outline} pixels of the outline colour around the title.");
     }
 
@@ -160,11 +160,6 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         return saturation > 45 && value > 60;
     }
 
-    private static bool IsNear(uint rgb, SKColor c, int tolerance) =>
-        Math.Abs((int)((rgb >> 16) & 0xFF) - c.Red) <= tolerance
-        && Math.Abs((int)((rgb >> 8) & 0xFF) - c.Green) <= tolerance
-        && Math.Abs((int)(rgb & 0xFF) - c.Blue) <= tolerance;
-
     private static void AssertNear(uint expectedRgb, SKColor actual, int tolerance = 10) =>
-        Assert.True(IsNear(expectedRgb, actual, tolerance), $"Expected a colour near #{expectedRgb:X6}, found {actual}.");
+        Assert.True(ImageProbe.IsNear(expectedRgb, actual, tolerance), $"Expected a colour near #{expectedRgb:X6}, found {actual}.");
 }
