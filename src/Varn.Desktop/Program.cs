@@ -93,6 +93,8 @@ public static class Program
                 ScreenHeight = options.Height,
             });
 
+            // The icon is drawn on a worker while the tables are checked and the window is made.
+            var icon = WindowIdentity.PrepareIcon(runtime.Resources);
             if (!options.Demo && options.Preview is null && CheckTables() is { } tableError)
             {
                 CrashMessage.Show($"{VarnGame.Title} cannot start: a settings table is damaged.\n{tableError}");
@@ -101,7 +103,7 @@ public static class Program
             }
 
             int exitCode;
-            using (var game = new VarnGame(options, runtime, sinceLaunch, Path.Combine(dataFolder, WindowPlacement.FileName)))
+            using (var game = new VarnGame(options, runtime, sinceLaunch, Path.Combine(dataFolder, WindowPlacement.FileName), icon))
             using (CloseOnTerminate(game, PosixSignal.SIGTERM))
             using (CloseOnTerminate(game, PosixSignal.SIGINT))
             using (CloseOnTerminate(game, PosixSignal.SIGHUP))

@@ -53,6 +53,7 @@ public sealed class VarnGame : Game
     private bool m_ResumeFrame;
     private bool m_DrawableSized;
     private readonly string? m_PlacementFile;
+    private readonly Task<SkiaSharp.SKBitmap?> m_Icon;
     private bool m_StartFullScreen;
     private TimeSpan m_LastBackgroundDraw;
     private static readonly TimeSpan BackgroundRedraw = TimeSpan.FromSeconds(0.5);
@@ -60,8 +61,9 @@ public sealed class VarnGame : Game
     private long m_SteadyBytesStart;
     private bool m_StatisticsLogged;
 
-    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch, string? placementFile = null)
+    public VarnGame(HostOptions options, Runtime runtime, Stopwatch sinceLaunch, string? placementFile = null, Task<SkiaSharp.SKBitmap?>? icon = null)
     {
+        m_Icon = icon ?? WindowIdentity.PrepareIcon(runtime.Resources);
         m_Options = options;
         m_Runtime = runtime;
         m_SinceLaunch = sinceLaunch;
@@ -181,7 +183,7 @@ public sealed class VarnGame : Game
         m_Pointer = new PointerFeed(Window);
         // MonoGame makes the real window when the game starts running, after the constructor.
         WindowPlacement.SetMinimumSize(Window.Handle);
-        WindowIdentity.SetIcon(Window.Handle, m_Runtime.Resources);
+        WindowIdentity.SetIcon(Window.Handle, m_Icon);
         UpdateScreenSize();
 
         // A window destroyed by another program closes the game the usual way, so it saves.

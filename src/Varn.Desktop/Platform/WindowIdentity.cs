@@ -45,33 +45,65 @@ internal static unsafe class WindowIdentity
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    /// <summary>Gives the window our icon; a missing file or SDL only costs a log line.</summary>
-    public static void SetIcon(nint sdlWindow, ResourceStore resources)
+    /// <summary>
+    /// Starts drawing the icon on a worker thread while the window is being made: the first picture
+    /// read through Svg.Skia costs about a third of a second (its types and Skia's native library
+    /// load), which would otherwise hold up the first frame. Null when there is no icon file.
+    /// </summary>
+    public static Task<SKBitmap?> PrepareIcon(ResourceStore resources)
     {
         var file = resources.ResolveFile(IconResource, [".svg"]);
-        if (sdlWindow == 0 || file is null || !SdlEvents.TryLoadSdl(out var library)
+        if (file is null)
+        {
+            return Task.FromResult<SKBitmap?>(null);
+        }
+
+        return Task.Run(() =>
+        {
+            try
+            {
+                return DrawIcon(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or System.Xml.XmlException)
+            {
+                Log.Warning($"The window icon {file} could not be drawn: {ex.Message}");
+                return null;
+            }
+        });
+    }
+
+    private static SKBitmap? DrawIcon(string file)
+    {
+        using var svg = new SKSvg();
+        if (svg.Load(file) is not { } picture || picture.CullRect.Width <= 0)
+        {
+            Log.Warning($"The window icon {file} has nothing to draw.");
+            return null;
+        }
+
+        // Straight (not premultiplied) RGBA, as SDL's ABGR8888 surface reads it on little-endian machines.
+        var bitmap = new SKBitmap(new SKImageInfo(IconSize, IconSize, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(IconSize / picture.CullRect.Width, IconSize / picture.CullRect.Height);
+            canvas.DrawPicture(picture);
+        }
+
+        return bitmap;
+    }
+
+    /// <summary>Gives the window our icon (from <see cref="PrepareIcon"/>); a missing file or SDL only costs a log line.</summary>
+    public static void SetIcon(nint sdlWindow, Task<SKBitmap?> icon)
+    {
+        using var bitmap = icon.GetAwaiter().GetResult();
+        if (sdlWindow == 0 || bitmap is null || !SdlEvents.TryLoadSdl(out var library)
             || !NativeLibrary.TryGetExport(library, "SDL_CreateRGBSurfaceWithFormatFrom", out var create)
             || !NativeLibrary.TryGetExport(library, "SDL_SetWindowIcon", out var setIcon)
             || !NativeLibrary.TryGetExport(library, "SDL_FreeSurface", out var free))
         {
             Log.Warning("The window keeps the default icon (no icon file or no SDL).");
             return;
-        }
-
-        using var svg = new SKSvg();
-        if (svg.Load(file) is not { } picture || picture.CullRect.Width <= 0)
-        {
-            Log.Warning($"The window icon {file} has nothing to draw.");
-            return;
-        }
-
-        // Straight (not premultiplied) RGBA, as SDL's ABGR8888 surface reads it on little-endian machines.
-        using var bitmap = new SKBitmap(new SKImageInfo(IconSize, IconSize, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(IconSize / picture.CullRect.Width, IconSize / picture.CullRect.Height);
-            canvas.DrawPicture(picture);
         }
 
         const uint PixelFormatAbgr8888 = 0x16762004;
