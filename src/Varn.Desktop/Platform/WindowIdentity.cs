@@ -64,8 +64,9 @@ internal static unsafe class WindowIdentity
             {
                 return DrawIcon(file);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or System.Xml.XmlException)
+            catch (Exception ex)
             {
+                // Only the icon is lost: whatever its picture throws must not stop the window.
                 Log.Warning($"The window icon {file} could not be drawn: {ex.Message}");
                 return null;
             }
