@@ -246,6 +246,8 @@ public sealed class BallMgr : Component
             GameMgr.JackpotMgr?.UpdateMultiple();
         }
 
+        // One wait for the whole run, set before each yield (a prize can drop fifty balls).
+        var pause = new WaitForSeconds(0);
         for (var i = 0; i < count; i++)
         {
             var ball = Dequeue(ballType);
@@ -259,7 +261,8 @@ public sealed class BallMgr : Component
                 SoundMgr.PlayDropBall(SpawnPoint);
             }
 
-            yield return new WaitForSeconds(GameRandom.Range(0f, 0.2f));
+            pause.Seconds = GameRandom.Range(0f, 0.2f);
+            yield return pause;
         }
 
         ready2DropDollarBall = false;

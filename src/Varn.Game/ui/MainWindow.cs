@@ -267,7 +267,9 @@ public sealed partial class MainWindow : FWindow
         var target = GameData.Instance.Gold;
         if (m_GoldTween is not null)
         {
-            m_GoldTween.Rerun(lastGold, target);
+            // A win while the counter still rolls rolls on from what it shows: starting again from
+            // the last total it reached would send it back down on a busy board.
+            m_GoldTween.Rerun(m_GoldTween.IsActive ? m_GoldTween.Value : lastGold, target);
             return;
         }
 
@@ -291,7 +293,7 @@ public sealed partial class MainWindow : FWindow
         var target = GameData.Instance.Dollar;
         if (m_DollarTween is not null)
         {
-            m_DollarTween.Rerun(lastDollar, target);
+            m_DollarTween.Rerun(m_DollarTween.IsActive ? m_DollarTween.Value : lastDollar, target);
             return;
         }
 
@@ -402,7 +404,7 @@ public sealed partial class MainWindow : FWindow
     public void OnRemainSlotTimeChange(object? payload)
     {
         var spins = GameData.Instance.RemainSlotTime;
-        slotMachineCount?.Text = spins.ToString(CultureInfo.InvariantCulture);
+        slotMachineCount?.Text = GameTagHelper.Text(spins);
         slotmahicne?.Visible = spins > 0;
     }
 

@@ -40,4 +40,39 @@ public sealed class CounterRollGarbageTests
         Assert.Equal(LocalizationCfg.GetValue(34) + "2.506", main.dollar!.Text);
         Assert.Equal(12_371, main.lastGold);
     }
+
+    [Fact]
+    public void A_win_while_the_gold_counter_rolls_rolls_it_on_and_never_back_down()
+    {
+        using var folder = new StartUpWorld.SaveFolder();
+        using var game = new StartUpWorld(folder.Open(), GameWorld.DefaultNow, run: false);
+        game.Launch();
+        game.RunUntilMain();
+        game.Headless.RunSeconds(3);
+        var data = GameData.Instance;
+        var main = game.Main!;
+        data.Gold = 100;
+        game.Headless.RunSeconds(1);
+
+        // A win every tenth of a second, each before the last one's roll has ended.
+        var shown = new List<int>();
+        for (var win = 1; win <= 10; win++)
+        {
+            data.Gold = 100 + (win * 50);
+            for (var frame = 0; frame < 5; frame++)
+            {
+                game.Headless.Frame();
+                shown.Add(int.Parse(main.gold!.Text, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        for (var i = 1; i < shown.Count; i++)
+        {
+            Assert.True(shown[i] >= shown[i - 1], $"the counter went from {shown[i - 1]} down to {shown[i]}");
+        }
+
+        Assert.True(shown[^1] > 350, $"the counter lags at {shown[^1]}");
+        game.Headless.RunSeconds(1);
+        Assert.Equal("600", main.gold!.Text);
+    }
 }
