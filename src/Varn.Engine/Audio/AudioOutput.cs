@@ -19,6 +19,12 @@ public interface IAudioOutput
 {
     /// <summary>Starts a sound. Pitch is in octaves (-1..1).</summary>
     IVoice Play(AudioClip clip, float volume, float pitch, bool loop);
+
+    /// <summary>
+    /// Starts a sound that nothing will pause, stop or change (a peg's chime, a click): an output
+    /// may then skip making a voice for it, which a busy board would make many times a second.
+    /// </summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch) => Play(clip, volume, pitch, loop: false);
 }
 
 /// <summary>
