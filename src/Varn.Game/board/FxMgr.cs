@@ -9,9 +9,10 @@ namespace Varn;
 /// bursts of icons for rewards, the slot, fill and fever effects and the flight of a won
 /// mystery item. Words, coins and slot tokens are pooled, since every paying ball makes a word and
 /// a coin and every ball in the slot mouth a token; each pool grows to what play asks of it and
-/// keeps what it made, so a busy board stops making them. Reward bursts fly on the UI root; the board's own effects are drawn in the scene:
-/// words as canvas text that follows a world point, coins and tokens as small quads that fly
-/// towards the camera, to where the counters of the top bar show.
+/// keeps what it made, so a busy board stops making them. Reward bursts fly on the UI root; the
+/// board's own effects are drawn in the scene: words as canvas text that follows a world point,
+/// coins and tokens as small quads that fly towards the camera, to where the counters of the top
+/// bar show.
 /// </summary>
 public static class FxMgr
 {
