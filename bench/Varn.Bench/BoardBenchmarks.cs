@@ -10,7 +10,7 @@ namespace Varn.Bench;
 /// wheel turning, and a fixed number of balls in play. Every ball that ends (in a hole, the
 /// slot mouth or the floor) is paid as in the game, with its floating word, coin flight, hole
 /// effect and sounds, and is launched again at once from the launcher, so that the count stays
-/// steady. Reported per frame: fixed steps with physics and contacts, behaviours, effects.
+/// steady (the bonus balls a slot prize drops play out and are not launched again). Reported per frame: fixed steps with physics and contacts, behaviours, effects.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBenchmarks
@@ -18,6 +18,7 @@ public class BoardBenchmarks
     private const int FramesPerSecond = 60;
     private const float Frame = 1f / FramesPerSecond;
 
+    private readonly HashSet<Ball> m_Held = [];
     private HeadlessHost m_Host = null!;
     private BallMgr m_Balls = null!;
     private int m_Relaunches;
@@ -55,6 +56,7 @@ public class BoardBenchmarks
         for (var i = 0; i < BallsInPlay; i++)
         {
             var ball = m_Balls.Dequeue(BallType.Gold)!;
+            m_Held.Add(ball);
             BallMgr.Launch(ball, BoardLayout.BallBorn + new Vector3(GameRandom.Range(0f, 4.5f), 0, 0));
             if (i % 10 == 9)
             {
@@ -104,10 +106,18 @@ public class BoardBenchmarks
 
     private void Relaunch(Ball ended)
     {
+        // Only the benchmark's own balls go round again: the bonus balls of a slot prize end for good,
+        // so the number in play stays the one measured.
+        if (!m_Held.Remove(ended))
+        {
+            return;
+        }
+
         m_Relaunches++;
         var ball = m_Balls.Dequeue(ended.ballType);
         if (ball is not null)
         {
+            m_Held.Add(ball);
             // Two balls ending in one step must not start on the same spot (the physics cannot part them).
             BallMgr.Launch(ball, BoardLayout.BallBorn + new Vector3(m_Relaunches % 16 * 0.02f, 0, 0));
         }

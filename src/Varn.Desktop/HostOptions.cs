@@ -31,6 +31,7 @@ public sealed class HostOptions
           --no-log                   keep the debug log off, as it is for players (also VARN_LOG=0)
           --demo                     run the engine's demo board instead of the game
           --autoplay                 the board drops balls by itself (a showcase; window tests use it)
+          --autoplay-balls <N>       the autoplay keeps N balls in play instead, closing the windows that open (frame figures of a busy board)
           --host-sdk <folder|jar>    run against a Java host SDK through the Java bridge ("shipped": the one built with the game)
           --version                  print the game's version and exit
           --perf <file.csv>          write frame figures (fps, frame time p50/p95/p99, draw calls, bytes per frame) once a second; F3 shows them
@@ -116,6 +117,9 @@ public sealed class HostOptions
 
     /// <summary>The board drops balls by itself.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>Balls the autoplay keeps in play (relaunching each one that ends), or 0 for its usual drops.</summary>
+    public int AutoplayBalls { get; private set; }
 
     /// <summary>A CSV file the frame figures are written to once a second, or null.</summary>
     public string? PerfPath { get; private set; }
@@ -207,6 +211,10 @@ public sealed class HostOptions
                         break;
                     case "--autoplay":
                         options.Autoplay = true;
+                        break;
+                    case "--autoplay-balls":
+                        options.Autoplay = true;
+                        options.AutoplayBalls = ParseInt(arg, Value(), 1, 2_000);
                         break;
                     case "--version":
                         options.ShowVersion = true;

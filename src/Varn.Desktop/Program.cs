@@ -244,7 +244,7 @@ public static class Program
         BoardScene.Register(game.Runtime);
         if (options.Autoplay)
         {
-            game.Ready += g => BoardAutoplay.Install();
+            game.Ready += g => BoardAutoplay.Install(options.AutoplayBalls);
         }
 
         game.Ready += g => g.Runtime.Scenes.Load(StartScene.BuildIndex);

@@ -40,11 +40,17 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IAudioFrame, IDisposab
         }
     }
 
-    public IVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    public IVoice Play(AudioClip clip, float volume, float pitch, bool loop) =>
+        Start(clip, volume, pitch, loop) is { } pooled ? new Voice(pooled, pooled.Generation, m_Bus) : SilentVoice.Instance;
+
+    /// <summary>A sound nobody controls afterwards: no voice handle is made for it.</summary>
+    public void PlayOneShot(AudioClip clip, float volume, float pitch) => Start(clip, volume, pitch, loop: false);
+
+    private PooledInstance? Start(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (m_Failed)
         {
-            return SilentVoice.Instance;
+            return null;
         }
 
         try
@@ -52,7 +58,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IAudioFrame, IDisposab
             var pooled = Rent(clip);
             if (pooled is null)
             {
-                return SilentVoice.Instance;
+                return null;
             }
 
             var instance = pooled.Instance;
@@ -61,18 +67,18 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IAudioFrame, IDisposab
             pooled.Requested = Math.Clamp(volume, 0f, 1f);
             m_Bus.Start(pooled);
             instance.Play();
-            return new Voice(pooled, pooled.Generation, m_Bus);
+            return pooled;
         }
         catch (InstancePlayLimitException)
         {
             // Too many sounds at once: this one is dropped, the next may play.
-            return SilentVoice.Instance;
+            return null;
         }
         catch (Exception ex) when (IsNoAudio(ex))
         {
             m_Failed = true;
             Log.Warning($"The audio device stopped working ({ex.GetType().Name}: {FirstLine(ex.Message)}); the game runs silent.");
-            return SilentVoice.Instance;
+            return null;
         }
     }
 

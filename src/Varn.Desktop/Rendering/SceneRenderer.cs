@@ -28,6 +28,9 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private const int StaleBatchFrames = 600;
 
+    /// <summary>Let-go batches kept, with their arrays and buffers, for the next look that needs one.</summary>
+    private const int SpareBatches = 16;
+
     private static readonly RasterizerState s_CullBackFaces = RasterizerState.CullClockwise;
     private static readonly RasterizerState s_CullMirrored = RasterizerState.CullCounterClockwise;
     // Sorting with an IComparer makes a delegate on every call; a Comparison made once does not.
@@ -47,6 +50,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshBatch> m_TransparentRuns = [];
     private readonly Dictionary<BatchKey, MeshBatch> m_Glows = [];
     private readonly List<MeshBatch> m_GlowOrder = [];
+    private readonly Stack<MeshBatch> m_SpareBatches = new();
     private readonly VertexPositionColor[] m_Background = new VertexPositionColor[4];
     private readonly DirectionalLight[] m_LightSlots;
     private readonly int m_MultiSampleCount;
@@ -278,7 +282,19 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!batches.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(m_Device, key);
+            // A look that comes and goes (an effect, the dollar balls) takes a let-go batch with
+            // its grown arrays and buffers instead of growing new ones from the start.
+            if (m_SpareBatches.TryPop(out var spare))
+            {
+                spare.Key = key;
+                spare.Clear();
+                batch = spare;
+            }
+            else
+            {
+                batch = new MeshBatch(m_Device, key);
+            }
+
             batches.Add(key, batch);
             order.Add(batch);
         }
@@ -344,7 +360,14 @@ public sealed class SceneRenderer : IDisposable
             {
                 batches.Remove(batch.Key);
                 order.RemoveAt(i);
-                batch.Dispose();
+                if (m_SpareBatches.Count < SpareBatches)
+                {
+                    m_SpareBatches.Push(batch);
+                }
+                else
+                {
+                    batch.Dispose();
+                }
             }
         }
     }
@@ -544,6 +567,11 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in m_GlowOrder)
         {
             batch.Dispose();
+        }
+
+        while (m_SpareBatches.TryPop(out var spare))
+        {
+            spare.Dispose();
         }
 
         m_Glows.Clear();

@@ -72,7 +72,7 @@ public sealed class AudioSource : Component
             return;
         }
 
-        GameObject.Runtime.Audio.Play(clip, Math.Clamp(m_Volume * volumeScale, 0f, 1f), Pitch, false);
+        GameObject.Runtime.Audio.PlayOneShot(clip, Math.Clamp(m_Volume * volumeScale, 0f, 1f), Pitch);
     }
 
     public void Pause()

@@ -8,10 +8,13 @@ public interface IWait
     bool KeepWaiting { get; }
 }
 
-/// <summary>Waits for seconds of scaled time (it stands still at time scale 0).</summary>
+/// <summary>
+/// Waits for seconds of scaled time (it stands still at time scale 0). The seconds are read when
+/// the wait is yielded, so a routine that waits again and again can set them and yield one wait.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits for seconds of unscaled time (it runs on under a paused game).</summary>

@@ -282,9 +282,10 @@ public sealed class SceneManager
             return t;
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindByName(child, name);
+            var found = FindByName(children[i], name);
             if (found is not null)
             {
                 return found;

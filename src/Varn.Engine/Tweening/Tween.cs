@@ -66,6 +66,28 @@ public abstract class Tween
 
     internal TweenManager? Manager { get; set; }
 
+    /// <summary>The manager that last ran this tween, which takes it back when it runs again.</summary>
+    internal TweenManager? Home { get; set; }
+
+    /// <summary>
+    /// Makes a finished, killed or running tween start over, with its settings and callbacks as
+    /// they are, and hands it back to its manager if that has let it go. A subclass sets its new
+    /// values first.
+    /// </summary>
+    protected void StartOver()
+    {
+        m_Elapsed = 0;
+        m_LastLoop = 0;
+        m_Started = false;
+        IsPaused = false;
+        IsComplete = false;
+        IsKilled = false;
+        if (Manager is null && Sequence is null)
+        {
+            (Home ?? Runtime.Current?.Tweens)?.Add(this);
+        }
+    }
+
     internal void SetOnStart(Action? action) => m_OnStart = action;
 
     internal void SetOnUpdate(Action? action) => m_OnUpdate = action;

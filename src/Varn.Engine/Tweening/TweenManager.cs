@@ -22,6 +22,7 @@ public sealed class TweenManager
         }
 
         tween.Manager = this;
+        tween.Home = this;
         m_Added.Add(tween);
         return tween;
     }

@@ -79,6 +79,21 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
+    /// <summary>
+    /// Runs this tween again from <paramref name="from"/> to <paramref name="to"/>, whether it is
+    /// still running, finished or killed: a value that keeps changing (a counter rolling to each
+    /// new total) reuses one tween instead of making one per change.
+    /// </summary>
+    public ValueTween<T> Rerun(T from, T to)
+    {
+        StartValue = from;
+        m_HasFrom = true;
+        m_Relative = false;
+        EndValue = to;
+        StartOver();
+        return this;
+    }
+
     /// <summary>The end value is an offset from the start value (applied when the tween starts).</summary>
     public ValueTween<T> SetRelative(bool relative = true)
     {

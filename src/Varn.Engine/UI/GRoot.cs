@@ -105,7 +105,7 @@ public sealed class GRoot : GComponent
         var volume = m_SoundVolume * volumeScale;
         if (volume > 0f)
         {
-            m_Runtime.Audio.Play(clip, volume, 0f, false);
+            m_Runtime.Audio.PlayOneShot(clip, volume, 0f);
         }
     }
 

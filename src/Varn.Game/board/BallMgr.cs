@@ -151,24 +151,17 @@ public sealed class BallMgr : Component
         }
 
         var queue = ball.ballType == BallType.Gold ? m_GoldBalls : m_DollarBalls;
-        var limit = ball.ballType == BallType.Gold ? m_GoldBallPreloadCount : m_DollarBallPreloadCount;
         if (queue.Contains(ball))
         {
             // Returned twice in one step (the floor and a hole at once): it is idle already.
             return;
         }
 
-        if (queue.Count < limit)
-        {
-            ball.GameObject.SetActive(false);
-            ball.Transform.SetPositionAndRotation(SpawnPoint, Quaternion.Identity);
-            queue.Enqueue(ball);
-        }
-        else
-        {
-            ball.GameObject.SetActive(false);
-            GameObject.Destroy(ball.GameObject);
-        }
+        // Every ball made is kept, however many: the pool grows to the most balls play has had at
+        // once, and a ball made afresh costs a new physics body.
+        ball.GameObject.SetActive(false);
+        ball.Transform.SetPositionAndRotation(SpawnPoint, Quaternion.Identity);
+        queue.Enqueue(ball);
 
         if (wasInPlay)
         {
@@ -253,6 +246,8 @@ public sealed class BallMgr : Component
             GameMgr.JackpotMgr?.UpdateMultiple();
         }
 
+        // One wait for the whole run, set before each yield (a prize can drop fifty balls).
+        var pause = new WaitForSeconds(0);
         for (var i = 0; i < count; i++)
         {
             var ball = Dequeue(ballType);
@@ -266,7 +261,8 @@ public sealed class BallMgr : Component
                 SoundMgr.PlayDropBall(SpawnPoint);
             }
 
-            yield return new WaitForSeconds(GameRandom.Range(0f, 0.2f));
+            pause.Seconds = GameRandom.Range(0f, 0.2f);
+            yield return pause;
         }
 
         ready2DropDollarBall = false;

@@ -209,10 +209,14 @@ public sealed class BallTrail : Component
     }
 }
 
-/// <summary>An effect object that gives itself back to the named pool when its time is up.</summary>
+/// <summary>
+/// An effect object that gives itself back to the named pool when its time is up. The pool keeps
+/// every one it is given: no more are ever made than play has shown at once (a hole's flash lasts
+/// a second, so a busy board holds a few dozen), and one made afresh in play is garbage.
+/// </summary>
 public sealed class PooledFx : Component
 {
-    public const int PoolLimit = 5;
+    public const int PoolLimit = int.MaxValue;
 
     private float m_Left;
 

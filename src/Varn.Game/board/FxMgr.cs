@@ -7,10 +7,12 @@ namespace Varn;
 /// <summary>
 /// The board's effects: floating words over holes that paid, coins flying to their counters,
 /// bursts of icons for rewards, the slot, fill and fever effects and the flight of a won
-/// mystery item. Words and coins are pooled (a few idle each), since every paying ball makes one
-/// of each. Reward bursts fly on the UI root; the board's own effects are drawn in the scene:
-/// words as canvas text that follows a world point, coins and tokens as small quads that fly
-/// towards the camera, to where the counters of the top bar show.
+/// mystery item. Words, coins and slot tokens are pooled, since every paying ball makes a word and
+/// a coin and every ball in the slot mouth a token; each pool grows to what play asks of it and
+/// keeps what it made, so a busy board stops making them. Reward bursts fly on the UI root; the
+/// board's own effects are drawn in the scene: words as canvas text that follows a world point,
+/// coins and tokens as small quads that fly towards the camera, to where the counters of the top
+/// bar show.
 /// </summary>
 public static class FxMgr
 {
@@ -31,6 +33,10 @@ public static class FxMgr
     public static readonly Queue<CoinAnim> dollarAnimQueue = new();
     public static GameObject? fever;
 
+    private static readonly PoolDemand s_WordDemand = new();
+    private static readonly PoolDemand s_GoldDemand = new();
+    private static readonly PoolDemand s_DollarDemand = new();
+    private static readonly Stack<SlotToken> s_IdleTokens = new();
     private static int s_Generation = -1;
 
     // ---- Pools ----
@@ -43,13 +49,27 @@ public static class FxMgr
             var word = floatingWordQueue.Dequeue();
             if (!word.IsDestroyed)
             {
+                s_WordDemand.Out++;
                 word.GameObject.SetActive(true);
                 return word;
             }
         }
 
         var made = Resources.Instantiate(FloatingWordPrefab)?.GetComponent<FloatingWord>();
-        made?.GameObject.SetActive(true);
+        if (made is not null)
+        {
+            for (var spare = s_WordDemand.Made(); spare > 0; spare--)
+            {
+                if (Resources.Instantiate(FloatingWordPrefab)?.GetComponent<FloatingWord>() is { } idle)
+                {
+                    idle.GameObject.SetActive(false);
+                    floatingWordQueue.Enqueue(idle);
+                }
+            }
+
+            made.GameObject.SetActive(true);
+        }
+
         return made;
     }
 
@@ -61,7 +81,7 @@ public static class FxMgr
             return;
         }
 
-        if (floatingWordQueue.Count > PoolLimit - 1)
+        if (!s_WordDemand.Keep(floatingWordQueue.Count))
         {
             GameObject.Destroy(word.GameObject);
             return;
@@ -75,19 +95,32 @@ public static class FxMgr
     {
         EnsureFreshWorld();
         var queue = ballType == BallType.Gold ? goldAnimQueue : dollarAnimQueue;
+        var demand = ballType == BallType.Gold ? s_GoldDemand : s_DollarDemand;
         while (queue.Count > 0)
         {
             var coin = queue.Dequeue();
             if (!coin.IsDestroyed)
             {
+                demand.Out++;
                 coin.GameObject.SetActive(true);
                 return coin;
             }
         }
 
-        var made = Resources.Instantiate(ballType == BallType.Gold ? GoldAnimPrefab : DollarAnimPrefab)?.GetComponent<CoinAnim>();
+        var prefab = ballType == BallType.Gold ? GoldAnimPrefab : DollarAnimPrefab;
+        var made = Resources.Instantiate(prefab)?.GetComponent<CoinAnim>();
         if (made is not null)
         {
+            for (var spare = demand.Made(); spare > 0; spare--)
+            {
+                if (Resources.Instantiate(prefab)?.GetComponent<CoinAnim>() is { } idle)
+                {
+                    idle.ballType = ballType;
+                    idle.GameObject.SetActive(false);
+                    queue.Enqueue(idle);
+                }
+            }
+
             made.ballType = ballType;
             made.GameObject.SetActive(true);
         }
@@ -104,7 +137,8 @@ public static class FxMgr
             return;
         }
 
-        if (queue.Count > PoolLimit - 1)
+        var demand = ballType == BallType.Gold ? s_GoldDemand : s_DollarDemand;
+        if (!demand.Keep(queue.Count))
         {
             GameObject.Destroy(coinAnim.GameObject);
             return;
@@ -229,20 +263,41 @@ public static class FxMgr
             var canvas = WorldToCanvas(startPos);
             var camera = Camera.Main;
             var depth = camera is null ? 10f : camera.WorldToScreenPoint(startPos).Z;
-            var icon = MakeIcon(SlotPrefab, startPos, 0.35f);
-            if (icon is null)
-            {
-                return;
-            }
-
-            var destroy = icon.GameObject.AddComponent<DestroyAfter>();
-            destroy.Then = onCompleted;
-            icon.MoveTo(CanvasToWorld(canvas - new Vector2(0, 500), depth), 1f, FxEase.OutQuad, destroy.Run);
+            var token = DequeueSlotToken(startPos);
+            token?.Rise(CanvasToWorld(canvas - new Vector2(0, 500), depth), onCompleted);
         }
         catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException or ArgumentException)
         {
             Log.Warning("Slot effect failed: " + ex.Message);
         }
+    }
+
+    /// <summary>Slot tokens that have risen and wait, hidden, for the next ball in the mouth.</summary>
+    public static int IdleSlotTokens
+    {
+        get
+        {
+            EnsureFreshWorld();
+            return s_IdleTokens.Count;
+        }
+    }
+
+    private static SlotToken? DequeueSlotToken(Vector3 at)
+    {
+        EnsureFreshWorld();
+        while (s_IdleTokens.Count > 0)
+        {
+            var idle = s_IdleTokens.Pop();
+            if (!idle.IsDestroyed)
+            {
+                idle.Transform.Position = at;
+                idle.GameObject.SetActive(true);
+                return idle;
+            }
+        }
+
+        var icon = MakeIcon(SlotPrefab, at, 0.35f);
+        return icon?.GameObject.AddComponent<SlotToken>();
     }
 
     public static void PlayFill(Vector3 pos, Action? onCompleted)
@@ -338,7 +393,96 @@ public static class FxMgr
         floatingWordQueue.Clear();
         goldAnimQueue.Clear();
         dollarAnimQueue.Clear();
+        s_WordDemand.Clear();
+        s_GoldDemand.Clear();
+        s_DollarDemand.Clear();
+        s_IdleTokens.Clear();
         fever = null;
+    }
+
+    /// <summary>
+    /// How many idle objects a pool keeps. A fresh pool keeps <see cref="PoolLimit"/>. Once its
+    /// objects come back and it still runs dry, play wants more at once than it holds: it then
+    /// grows by a quarter, as a list does (the dry moment makes the spares too), and keeps them
+    /// all, so a busy board reaches its highest need after a few such steps and then makes no more.
+    /// </summary>
+    private sealed class PoolDemand
+    {
+        private int m_Limit = PoolLimit;
+        private bool m_GaveBack;
+
+        /// <summary>Objects of the pool in play now.</summary>
+        public int Out { get; set; }
+
+        /// <summary>The pool was dry and made one more for play; answers how many spares to make with it.</summary>
+        public int Made()
+        {
+            Out++;
+            if (!m_GaveBack)
+            {
+                return 0;
+            }
+
+            var spares = Math.Max(1, Out / 4);
+            m_Limit = Math.Max(m_Limit, Out + spares);
+            return spares;
+        }
+
+        /// <summary>An object came back to a pool holding <paramref name="idle"/>: true to keep it, false to destroy it.</summary>
+        public bool Keep(int idle)
+        {
+            Out = Math.Max(0, Out - 1);
+            m_GaveBack = true;
+            return idle < m_Limit;
+        }
+
+        public void Clear()
+        {
+            m_Limit = PoolLimit;
+            m_GaveBack = false;
+            Out = 0;
+        }
+    }
+
+    /// <summary>The token that rises from the slot mouth; risen, it banks the spin and waits hidden for the next ball.</summary>
+    private sealed class SlotToken : Component
+    {
+        private FxMotion? m_Motion;
+        private Action? m_OnRisen;
+        private Action? m_Then;
+
+        protected override void Awake()
+        {
+            m_Motion = GetComponent<FxMotion>();
+            m_OnRisen = OnRisen;
+        }
+
+        public void Rise(Vector3 to, Action? then)
+        {
+            m_Then = then;
+            if (m_Motion is null)
+            {
+                OnRisen();
+                return;
+            }
+
+            m_Motion.StopAll();
+            m_Motion.SetAlpha(1f);
+            m_Motion.MoveTo(to, 1f, FxEase.OutQuad, m_OnRisen);
+        }
+
+        private void OnRisen()
+        {
+            GameObject.SetActive(false);
+            if (!s_IdleTokens.Contains(this))
+            {
+                s_IdleTokens.Push(this);
+            }
+
+            var then = m_Then;
+            m_Then = null;
+            then?.Invoke();
+        }
     }
 
     private sealed class Burst(int count, Action? completed)

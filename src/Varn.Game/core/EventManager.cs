@@ -25,6 +25,30 @@ public sealed class EventManager : Singleton<EventManager>
     public static void TriggerEvent(string key, object? obj = null) => Instance.Trigger(key, obj);
 
     /// <summary>
+    /// Subscribes a listener that only needs to hear that <paramref name="key"/> happened, not its
+    /// value: while every subscriber of a name is such a listener, a number raised with it is
+    /// never boxed. It is called in subscription order with the others.
+    /// </summary>
+    public static void AddNoticeListener(string key, Action? notice)
+    {
+        if (notice is null)
+        {
+            Log.Warning("事件callBack为空: key： " + key);
+            return;
+        }
+
+        Instance.Add(key, new Notice(notice).Call);
+    }
+
+    public static void RemoveNoticeListener(string key, Action? notice)
+    {
+        if (notice is not null)
+        {
+            Instance.Remove(key, new Notice(notice).Call);
+        }
+    }
+
+    /// <summary>
     /// Raises <paramref name="key"/> with a number or other value, boxed only when someone
     /// listens: the board changes the gold and dollars at every paying hit, and a change no
     /// window shows should leave no garbage.
@@ -33,9 +57,25 @@ public sealed class EventManager : Singleton<EventManager>
         where T : struct
     {
         var manager = Instance;
-        if (manager.CountListeners(key) > 0)
+        if (!manager.eventDic.TryGetValue(key, out var list))
         {
-            manager.Trigger(key, value);
+            return;
+        }
+
+        var listeners = 0;
+        var wantValue = false;
+        foreach (var item in list.Items)
+        {
+            if (item is not null)
+            {
+                listeners++;
+                wantValue |= item.Target is not Notice;
+            }
+        }
+
+        if (listeners > 0)
+        {
+            manager.Trigger(key, wantValue ? value : null);
         }
     }
 
@@ -143,6 +183,18 @@ public sealed class EventManager : Singleton<EventManager>
         return count;
     }
 
+    /// <summary>A listener without the value. Two over the same action are equal, so that it can be removed.</summary>
+    private sealed class Notice(Action action)
+    {
+        private readonly Action m_Action = action;
+
+        public void Call(object? payload) => m_Action();
+
+        public override bool Equals(object? obj) => obj is Notice other && other.m_Action.Equals(m_Action);
+
+        public override int GetHashCode() => m_Action.GetHashCode();
+    }
+
     private sealed class ListenerList
     {
         public readonly List<CallBackFunc?> Items = [];
@@ -156,7 +208,8 @@ public sealed class EventManager : Singleton<EventManager>
         {
             for (var i = 0; i < Items.Count; i++)
             {
-                if (Items[i] is { } item && item.Equals(callBack))
+                // A delegate compares its target by reference: two notices over one action are the same listener.
+                if (Items[i] is { } item && (item.Equals(callBack) || (item.Target is Notice notice && notice.Equals(callBack.Target))))
                 {
                     return i;
                 }

@@ -175,7 +175,7 @@ public sealed class SoundManager : MonoSingletonAutoInstance<SoundManager>
             return;
         }
 
-        GameObject.Runtime.Audio.Play(clip, Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, -1f, 1f), loop: false);
+        GameObject.Runtime.Audio.PlayOneShot(clip, Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, -1f, 1f));
     }
 
     /// <summary>

@@ -240,8 +240,18 @@ public static class GameTagHelper
     public static void Statics512(string eventName, int ebk1, int ebk2, IReadOnlyDictionary<string, string>? expands) =>
         Statics512(eventName, Text(ebk1), Text(ebk2), expands);
 
-    /// <summary>The decimal text of an event value.</summary>
-    public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The decimal text of an event value (or a counter); those below 1,024 are made once and kept.</summary>
+    public static string Text(int value)
+    {
+        if ((uint)value >= (uint)s_SmallTexts.Length)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return s_SmallTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string?[] s_SmallTexts = new string?[1024];
 
     /// <summary>The general decimal text of an event value: up to 7 significant digits, no trailing zeros.</summary>
     public static string Text(float value) => value.ToString("G7", CultureInfo.InvariantCulture);

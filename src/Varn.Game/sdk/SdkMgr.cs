@@ -23,6 +23,9 @@ public sealed class SdkMgr : Singleton<SdkMgr>
     internal bool _needLog;
 
     internal readonly Dictionary<string, List<Action>> abCallbacks = new(StringComparer.Ordinal);
+
+    /// <summary>The last parse of each A/B field: the content it came from and its value (null: no usable value).</summary>
+    private readonly Dictionary<(string Key, string Child, Type Type), (string Content, object? Value)> m_AbParsed = [];
     internal List<Action>? ntpCallbacks;
     internal readonly Dictionary<int, List<Action>> adRewardCallbacks = [];
     internal readonly Dictionary<int, List<Action>> adCloseCallbacks = [];
@@ -221,10 +224,11 @@ public sealed class SdkMgr : Singleton<SdkMgr>
     public string GetAbContent(string serverIdName) => Sdk.GetAbContent(serverIdName) ?? "";
 
     /// <summary>
-    /// One field of an A/B content, read now (never cached). The content must be a JSON object
-    /// and the field a value that converts to <typeparamref name="T"/>: a number or a numeric
-    /// string for an int. Anything else (no content, not JSON, an array, no such field, null,
-    /// an empty text, a fraction or a number out of range) gives <paramref name="defaultValue"/>.
+    /// One field of an A/B content, read now (the content is asked for at every use). The content
+    /// must be a JSON object and the field a value that converts to <typeparamref name="T"/>: a
+    /// number or a numeric string for an int. Anything else (no content, not JSON, an array, no
+    /// such field, null, an empty text, a fraction or a number out of range) gives
+    /// <paramref name="defaultValue"/>.
     /// </summary>
     public T GetAB<T>(string key, string childKey, T defaultValue)
     {
@@ -234,25 +238,48 @@ public sealed class SdkMgr : Singleton<SdkMgr>
             return defaultValue;
         }
 
+        // The same text gives the same field: it is parsed again only when the content changed
+        // (a hole hit reads the remote switch, and a parse per hit was most of a busy frame's garbage).
+        var memo = (key, childKey, typeof(T));
+        lock (m_AbParsed)
+        {
+            if (m_AbParsed.TryGetValue(memo, out var last) && string.Equals(last.Content, content, StringComparison.Ordinal))
+            {
+                return last.Value is T kept ? kept : defaultValue;
+            }
+        }
+
+        var found = TryParseAb<T>(content, childKey, out var value);
+        lock (m_AbParsed)
+        {
+            m_AbParsed[memo] = (content, found ? value : null);
+        }
+
+        return found ? value : defaultValue;
+    }
+
+    private static bool TryParseAb<T>(string content, string childKey, out T value)
+    {
+        value = default!;
         try
         {
             using var document = JsonDocument.Parse(content);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(childKey, out var member))
             {
-                return defaultValue;
+                return false;
             }
 
             if (member.ValueKind == JsonValueKind.Null || (member.ValueKind == JsonValueKind.String && member.GetString()!.Length == 0))
             {
-                return defaultValue;
+                return false;
             }
 
-            return AbValue.TryConvert<T>(member, out var value) ? value : defaultValue;
+            return AbValue.TryConvert(member, out value);
         }
         catch (JsonException)
         {
-            return defaultValue;
+            return false;
         }
     }
 

@@ -37,6 +37,23 @@ public sealed class SlotMachineMgr : Component
 
     public bool IsPlaying { get; private set; }
 
+    // The spin report's pairs, kept: every host reads them during the call (and turns them into
+    // its own text), and a busy board starts a spin every few seconds.
+    private readonly Dictionary<string, string> m_LevelPairs = new(StringComparer.Ordinal);
+    private int m_ReportedLevel = -1;
+
+    private Dictionary<string, string> LevelPairs()
+    {
+        var level = gameData.HistoryDropBallCount / 10;
+        if (level != m_ReportedLevel)
+        {
+            m_ReportedLevel = level;
+            m_LevelPairs[GameTagConstcs.g_level] = level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return m_LevelPairs;
+    }
+
     protected override void Awake()
     {
         slotMachine = GetComponent<SlotMachine>();
@@ -81,8 +98,7 @@ public sealed class SlotMachineMgr : Component
             gameData.TodayTriggerSlotTime += 1;
         }
 
-        GameTagHelper.Statics512(GameTagConstcs.get_slot, gameData.TodayTriggerSlotTime, isSecondTime ? 2 : 1,
-            new Dictionary<string, string> { ["g_level"] = (gameData.HistoryDropBallCount / 10).ToString(CultureInfo.InvariantCulture) });
+        GameTagHelper.Statics512(GameTagConstcs.get_slot, gameData.TodayTriggerSlotTime, isSecondTime ? 2 : 1, LevelPairs());
 
         this.isSecondTime = isSecondTime;
         var win = SlotMachineCfg.IsWin(isSecondTime);

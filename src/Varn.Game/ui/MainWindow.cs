@@ -46,11 +46,17 @@ public sealed partial class MainWindow : FWindow
 
     private ITimer? m_FeverTimer, m_FillTimer, m_EnlargeTimer, m_GuideHandTimer, m_FrameTimer;
     private int m_FeverShownSecond = -1;
-    private Tween? m_GoldTween, m_DollarTween, m_BallTween;
+    private Tween? m_BallTween;
+
+    // One tween per counter, run again at each change: gold and dollars change with nearly every ball.
+    private ValueTween<float>? m_GoldTween, m_DollarTween;
 
     // The counter tweens' callbacks, made once: the counters change with nearly every ball.
     private Action<float>? m_ShowGoldStep, m_ShowDollarStep, m_ShowBallStep;
     private Action? m_GoldDone, m_DollarDone, m_BallDone;
+
+    // Gold and dollar changes are heard without their value, so that the bus need not box it.
+    private Action? m_OnGoldNotice, m_OnDollarNotice;
     private bool m_Subscribed;
 
     /// <summary>While true the ball manager refuses drops: the granted balls are still counting up.</summary>
@@ -185,8 +191,8 @@ public sealed partial class MainWindow : FWindow
         }
 
         m_Subscribed = true;
-        EventManager.AddListener(EventKey.GoldChange, OnGoldChange);
-        EventManager.AddListener(EventKey.DollarChange, OnDollarChange);
+        EventManager.AddNoticeListener(EventKey.GoldChange, m_OnGoldNotice ??= () => OnGoldChange(null));
+        EventManager.AddNoticeListener(EventKey.DollarChange, m_OnDollarNotice ??= () => OnDollarChange(null));
         EventManager.AddListener(EventKey.MysteryChange, OnMysteryChange);
         EventManager.AddListener(EventKey.LocalizationChange, OnLocalizationChange);
         EventManager.AddListener(EventKey.FeverProgressChange, OnFeverProgressChange);
@@ -212,8 +218,8 @@ public sealed partial class MainWindow : FWindow
         }
 
         m_Subscribed = false;
-        EventManager.RemoveListener(EventKey.GoldChange, OnGoldChange);
-        EventManager.RemoveListener(EventKey.DollarChange, OnDollarChange);
+        EventManager.RemoveNoticeListener(EventKey.GoldChange, m_OnGoldNotice);
+        EventManager.RemoveNoticeListener(EventKey.DollarChange, m_OnDollarNotice);
         EventManager.RemoveListener(EventKey.MysteryChange, OnMysteryChange);
         EventManager.RemoveListener(EventKey.LocalizationChange, OnLocalizationChange);
         EventManager.RemoveListener(EventKey.FeverProgressChange, OnFeverProgressChange);
@@ -259,7 +265,14 @@ public sealed partial class MainWindow : FWindow
     public void OnGoldChange(object? payload)
     {
         var target = GameData.Instance.Gold;
-        m_GoldTween?.Kill();
+        if (m_GoldTween is not null)
+        {
+            // A win while the counter still rolls rolls on from what it shows: starting again from
+            // the last total it reached would send it back down on a busy board.
+            m_GoldTween.Rerun(m_GoldTween.IsActive ? m_GoldTween.Value : lastGold, target);
+            return;
+        }
+
         m_GoldTween = Tweens.Value(lastGold, target, NumberTweenSeconds, m_ShowGoldStep ??= v => UpdateGold((int)MathF.Round(v)))
             .SetUpdate(true)
             .OnComplete(m_GoldDone ??= () =>
@@ -278,7 +291,12 @@ public sealed partial class MainWindow : FWindow
     public void OnDollarChange(object? payload)
     {
         var target = GameData.Instance.Dollar;
-        m_DollarTween?.Kill();
+        if (m_DollarTween is not null)
+        {
+            m_DollarTween.Rerun(m_DollarTween.IsActive ? m_DollarTween.Value : lastDollar, target);
+            return;
+        }
+
         m_DollarTween = Tweens.Value(lastDollar, target, NumberTweenSeconds, m_ShowDollarStep ??= UpdateDollar)
             .SetUpdate(true)
             .OnComplete(m_DollarDone ??= () =>
@@ -386,7 +404,7 @@ public sealed partial class MainWindow : FWindow
     public void OnRemainSlotTimeChange(object? payload)
     {
         var spins = GameData.Instance.RemainSlotTime;
-        slotMachineCount?.Text = spins.ToString(CultureInfo.InvariantCulture);
+        slotMachineCount?.Text = GameTagHelper.Text(spins);
         slotmahicne?.Visible = spins > 0;
     }
 

@@ -309,6 +309,34 @@ public sealed class SdkMgrTests
     }
 
     [Fact]
+    public void AnAbFieldReadAgainFromTheSameContentIsNotParsedAgain()
+    {
+        using var world = new TestWorld();
+        var host = StartWithHost(logSwitch: false);
+        host.AbContent["ab_ad_interval"] = "{\"fever_cd\":45,\"fill_cd\":\"12\"}";
+        Assert.Equal(45, SdkMgr.Instance.GetAB("ab_ad_interval", "fever_cd", 30));
+        Assert.Equal(12, SdkMgr.Instance.GetAB("ab_ad_interval", "fill_cd", 7));
+        Assert.Equal(-1, SdkMgr.Instance.GetAB("ab_ad_interval", "add_cd", -1));
+
+        // A hole hit reads the remote switch: the same content read again costs no parse (nor garbage).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            SdkMgr.Instance.GetAB("ab_ad_interval", "fever_cd", 30);
+            SdkMgr.Instance.GetAB("ab_ad_interval", "add_cd", -1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(-2, SdkMgr.Instance.GetAB("ab_ad_interval", "add_cd", -2));
+
+        host.AbContent["ab_ad_interval"] = "{\"fever_cd\":60}";
+        Assert.Equal(60, SdkMgr.Instance.GetAB("ab_ad_interval", "fever_cd", 30));
+        Assert.Equal(7, SdkMgr.Instance.GetAB("ab_ad_interval", "fill_cd", 7));
+        host.AbContent.Remove("ab_ad_interval");
+        Assert.Equal(30, SdkMgr.Instance.GetAB("ab_ad_interval", "fever_cd", 30));
+    }
+
+    [Fact]
     public void OtherTypesConvertTheSameWay()
     {
         using var world = new TestWorld();
