@@ -1,0 +1,433 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Varn.Engine;
+
+// Fast bodies: swept each step, so that a ball that crosses more than a hair per step cannot pass
+// through a peg, a wall or the floor, and bounced off what they reach.
+//
+// Jitter finds contacts once per step (its sub-steps only integrate and solve), so a small ball
+// that moves two radii per step meets nothing between two contact searches. Before each step a
+// fast body is swept along its velocity against every shape near its path; the first shape it
+// would meet gets a predicted contact, which lets the body come up to the surface within the
+// step and no further. (Jitter's own sweeping does the same with the bodies' turning as well,
+// four passes deep; for balls that costs many times more and finds nothing more.)
+// Jitter's own bounce is only given to a contact in the step it is first found touching, and a
+// predicted contact is found before it touches, so on its own a swept ball would stop dead at the
+// surface. The physics notes when a predicted contact brings two bodies together (the sub-step
+// it holds them at the surface), with the speed they came together at, and after the step gives
+// them the bounce their materials ask for. The bounce is given between steps rather than inside
+// the step, so that the next step's sweep follows the ball on its way back out.
+public sealed partial class PhysicsWorld
+{
+    // Pairs brought together by a predicted contact in the current step, bounced after it.
+    private readonly List<Arrival> m_Arrivals = [];
+
+    // Bounces between two moving bodies, handed to the first sub-step of the next step.
+    private readonly List<SolverBounce> m_SolverBounces = [];
+    private readonly Jitter2.World.WorldStep m_OnSubstepStart;
+    private bool m_FirstSubstep;
+    private readonly List<PhysicsBody> m_Fast = [];
+    private readonly List<IDynamicTreeProxy> m_SweepCandidates = [];
+    private readonly Jitter2.World.WorldStep m_OnSubstepDone;
+    private int m_SweptBodies;
+
+
+    /// <summary>Bodies swept in the last step (those fast enough that a contact search per step could miss a peg).</summary>
+    internal int SweptBodies => m_SweptBodies;
+
+    /// <summary>Bodies swept so far, summed over the steps.</summary>
+    internal long SweptBodySteps { get; private set; }
+
+    /// <summary>Arrivals at a surface found by a sweep and given their bounce, so far.</summary>
+    internal long SweptArrivals { get; private set; }
+
+    /// <summary>
+    /// Gives every awake falling body the step's fall, notes every body's velocity (the speed a
+    /// sweep's arrival is measured from) and sweeps the fast ones. The fall is given here, not by
+    /// Jitter during the step, so that a sweep follows the very path the step will move the body
+    /// along.
+    /// </summary>
+    private void PrepareStep(float step)
+    {
+        var fall = PhysicsUnits.ToJitter(m_Gravity * step);
+        m_Fast.Clear();
+        foreach (var body in m_Bodies)
+        {
+            body.Fall(fall);
+            body.NoteVelocity();
+            if (body.Jitter.MotionType != MotionType.Dynamic || !body.Component!.ContinuousCollision)
+            {
+                body.Swept = false;
+                continue;
+            }
+
+            // A sleeping body has no velocity, but one that code has just thrown is still asleep.
+            var travel = body.Velocity.Length() * step;
+            var limit = body.Swept ? PhysicsUnits.SweptTravelPerStep / 2f : PhysicsUnits.SweptTravelPerStep;
+            body.Swept = travel > limit;
+
+            // A slow body that is awake gets the contacts of the margin as well: a crowd moving
+            // on it can push it into a peg within the step.
+            if (body.Swept || body.Jitter.IsActive)
+            {
+                m_Fast.Add(body);
+            }
+        }
+
+        m_SweptBodies = m_Fast.Count;
+        SweptBodySteps += m_Fast.Count;
+
+
+        foreach (var body in m_Fast)
+        {
+            foreach (var collider in body.Colliders)
+            {
+                if (collider.IsTrigger)
+                {
+                    continue;
+                }
+
+                foreach (var shape in collider.Shapes)
+                {
+                    Sweep(shape, step);
+                }
+            }
+        }
+    }
+
+    /// <summary>Predicts the first contact of a fast body's shape within the step, if it meets anything.</summary>
+    private void Sweep(RigidBodyShape shape, float step)
+    {
+        var body = shape.RigidBody;
+        if (body is null)
+        {
+            return;
+        }
+
+        var start = shape.WorldBoundingBox;
+        var travel = body.Data.Velocity * step;
+        var end = new JBoundingBox(start.Min + travel, start.Max + travel);
+        var path = JBoundingBox.CreateMerged(start, end);
+        var margin = new JVector(PhysicsUnits.ContactMargin * PhysicsUnits.Scale);
+        path = new JBoundingBox(path.Min - margin, path.Max + margin);
+        m_SweepCandidates.Clear();
+        m_World.DynamicTree.Query(m_SweepCandidates, path);
+
+        var filter = m_World.NarrowPhaseFilter;
+        foreach (var proxy in m_SweepCandidates)
+        {
+            if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || ReferenceEquals(otherBody, body))
+            {
+                continue;
+            }
+
+            // Jitter's order: the shape with the smaller id first.
+            var (a, b) = shape.ShapeId < other.ShapeId ? (shape, other) : (other, shape);
+            var meets = SweepPair(a, b, step, out var pointA, out var pointB, out var normal, out var time) && time > 0 && time <= step;
+
+            if (!meets && !(otherBody.MotionType != MotionType.Dynamic && Near(a, b, out pointA, out pointB, out normal)))
+            {
+                // Not met within the step, or already touching (the contact search finds those).
+                continue;
+            }
+
+            if (!m_ShapeOwners.TryGetValue(other.ShapeId, out var otherCollider) || otherCollider.IsTrigger)
+            {
+                continue;
+            }
+
+            var penetration = JVector.Dot(normal, pointA - pointB);
+            if (filter is not null && !filter.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration))
+            {
+                continue;
+            }
+
+            // Every shape met within the step, not only the first: a ball in a crowd is pushed on
+            // by the others during the step and can be driven into a peg behind the ball it meets.
+            m_World.RegisterContact(a.ShapeId, b.ShapeId, a.RigidBody!, b.RigidBody!, pointA, pointB, normal);
+        }
+    }
+
+    /// <summary>
+    /// A fast body within the contact margin of a fixed or kinematic shape it does not head for:
+    /// it gets a contact there as well, since the bodies it meets on the way can push it over.
+    /// </summary>
+    private static bool Near(RigidBodyShape a, RigidBodyShape b, out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        ref var dataA = ref a.RigidBody!.Data;
+        ref var dataB = ref b.RigidBody!.Data;
+        if (NarrowPhase.Distance(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position, out pointA, out pointB, out normal, out var distance))
+        {
+            return distance > 0 && distance < PhysicsUnits.ContactMargin * PhysicsUnits.Scale;
+        }
+
+        // Just touching: Jitter's contact search can miss an overlap this shallow.
+        return NarrowPhase.MprEpa(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position, out pointA, out pointB, out normal, out var depth)
+            && depth >= 0 && depth < PhysicsUnits.ContactMargin * PhysicsUnits.Scale;
+    }
+
+    /// <summary>
+    /// When two shapes moving at their velocities first meet within the step: the time, the
+    /// points on each where they start (Jitter units) and the normal from the first towards the
+    /// second at the meeting. Two balls are met exactly; other shapes through Jitter's sweep.
+    /// </summary>
+    private static bool SweepPair(RigidBodyShape a, RigidBodyShape b, float step, out JVector pointA, out JVector pointB, out JVector normal, out float time)
+    {
+        ref var dataA = ref a.RigidBody!.Data;
+        ref var dataB = ref b.RigidBody!.Data;
+        if (a is not SphereShape ballA || b is not SphereShape ballB)
+        {
+            return NarrowPhase.Sweep(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position, dataA.Velocity, dataB.Velocity,
+                out pointA, out pointB, out normal, out time);
+        }
+
+        pointA = pointB = normal = default;
+        time = float.PositiveInfinity;
+        var apart = dataB.Position - dataA.Position;
+        var closing = dataB.Velocity - dataA.Velocity;
+        var reach = ballA.Radius + ballB.Radius;
+        var gap = JVector.Dot(apart, apart) - (reach * reach);
+        var towards = JVector.Dot(apart, closing);
+        var speed = JVector.Dot(closing, closing);
+        if (gap <= 0 || towards >= 0 || !(speed > 0))
+        {
+            // Touching already, or not coming closer.
+            return false;
+        }
+
+        var discriminant = (towards * towards) - (speed * gap);
+        if (discriminant < 0)
+        {
+            return false;
+        }
+
+        time = (-towards - MathF.Sqrt(discriminant)) / speed;
+        if (!(time <= step))
+        {
+            return false;
+        }
+
+        var meeting = apart + (closing * time);
+        normal = JVector.Normalize(meeting);
+        pointA = dataA.Position + (normal * ballA.Radius);
+        pointB = dataB.Position - (normal * ballB.Radius);
+        return true;
+    }
+
+    /// <summary>
+    /// After each sub-step: a predicted contact that had to hold its bodies back has brought them
+    /// to the surface. Noted with the speed they came at, for the bounce and the contact event.
+    /// </summary>
+    private void OnSubstepDone(TimeStep timeStep)
+    {
+        if (m_SweptBodies == 0)
+        {
+            return;
+        }
+
+        var contacts = m_World.RawData.ActiveContacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var contact = ref contacts[i];
+            var mask = contact.UsageMask;
+            if (((mask & 1) != 0 && Arrived(contact.Contact0))
+                || ((mask & 2) != 0 && Arrived(contact.Contact1))
+                || ((mask & 4) != 0 && Arrived(contact.Contact2))
+                || ((mask & 8) != 0 && Arrived(contact.Contact3)))
+            {
+                NoteArrival(ref contact);
+            }
+        }
+
+        foreach (var body in m_Bodies)
+        {
+            body.NoteVelocity();
+        }
+    }
+
+    /// <summary>
+    /// Before a sub-step: in the first of a step, the contacts of pairs that met in the last step
+    /// are marked new again with the speed to part at, which Jitter's solve then gives them.
+    /// </summary>
+    private void OnSubstepStart(TimeStep timeStep)
+    {
+        if (!m_FirstSubstep)
+        {
+            return;
+        }
+
+        m_FirstSubstep = false;
+        foreach (var bounce in m_SolverBounces)
+        {
+            if (!m_World.GetArbiter(bounce.Key.Key1, bounce.Key.Key2, out var arbiter))
+            {
+                continue;
+            }
+
+            ref var contact = ref arbiter.Handle.Data;
+            var mask = contact.UsageMask;
+            if ((mask & 1) != 0)
+            {
+                Rebound(ref contact.Contact0, bounce.Speed);
+            }
+
+            if ((mask & 2) != 0)
+            {
+                Rebound(ref contact.Contact1, bounce.Speed);
+            }
+
+            if ((mask & 4) != 0)
+            {
+                Rebound(ref contact.Contact2, bounce.Speed);
+            }
+
+            if ((mask & 8) != 0)
+            {
+                Rebound(ref contact.Contact3, bounce.Speed);
+            }
+        }
+
+        m_SolverBounces.Clear();
+    }
+
+    private static void Rebound(ref ContactData.Contact point, float speed)
+    {
+        point.Flag |= ContactData.Contact.Flags.NewContact;
+        point.Bias = speed;
+    }
+
+    /// <summary>A predicted contact (its target speed lets the gap close) that pushed: the bodies met.</summary>
+    private static bool Arrived(in ContactData.Contact point) => point.Bias < 0 && point.Impulse > 0;
+
+    private void NoteArrival(ref ContactData contact)
+    {
+        if (!m_ShapeOwners.TryGetValue(contact.Key.Key1, out var colliderA)
+            || !m_ShapeOwners.TryGetValue(contact.Key.Key2, out var colliderB)
+            || colliderA.Owner is not { } bodyA
+            || colliderB.Owner is not { } bodyB)
+        {
+            return;
+        }
+
+        foreach (var arrival in m_Arrivals)
+        {
+            if (arrival.Key == contact.Key)
+            {
+                return;
+            }
+        }
+
+        ref readonly var point = ref FirstPoint(ref contact);
+        var normal = point.Normal;
+        var pointA = contact.Body1.Data.Position + point.RelativePosition1;
+        var pointB = contact.Body2.Data.Position + point.RelativePosition2;
+        var before = bodyB.NotedVelocityAt(pointB) - bodyA.NotedVelocityAt(pointA);
+        var approach = -JVector.Dot(before, normal);
+        m_Arrivals.Add(new Arrival(contact.Key, bodyA, bodyB, normal, pointA, pointB, approach, contact.Restitution));
+
+        // The touch is the contact's beginning, seen at the speed they met with.
+        var pair = new ColliderPair(colliderA, colliderB);
+        var sample = ContactSample.FromArrival(pointA, pointB, normal, before, swapped: !ReferenceEquals(pair.A, colliderA));
+        m_NearSeen.Add(pair);
+        m_TouchSeen.TryAdd(pair, sample);
+    }
+
+    private static ref ContactData.Contact FirstPoint(ref ContactData contact)
+    {
+        var mask = contact.UsageMask;
+        if ((mask & 1) != 0 && Arrived(contact.Contact0))
+        {
+            return ref contact.Contact0;
+        }
+
+        if ((mask & 2) != 0 && Arrived(contact.Contact1))
+        {
+            return ref contact.Contact1;
+        }
+
+        if ((mask & 4) != 0 && Arrived(contact.Contact2))
+        {
+            return ref contact.Contact2;
+        }
+
+        return ref contact.Contact3;
+    }
+
+    /// <summary>
+    /// Gives the pairs that met in the last step their bounce: the speed they came together at,
+    /// times the bounciness of the contact, now apart along the contact's normal.
+    /// </summary>
+    private void BounceArrivals()
+    {
+        if (m_Arrivals.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var arrival in m_Arrivals)
+        {
+            SweptArrivals++;
+            var a = arrival.A.Jitter;
+            var b = arrival.B.Jitter;
+            if (a.MotionType == MotionType.Dynamic && b.MotionType == MotionType.Dynamic)
+            {
+                // Two moving bodies bounce inside the next step's solve, with every other contact
+                // they have: a ball resting on a peg that another lands on is not driven into it.
+                if (arrival.Restitution > 0 && arrival.Approach > MinBounceApproach)
+                {
+                    m_SolverBounces.Add(new SolverBounce(arrival.Key, arrival.Approach * arrival.Restitution));
+                }
+
+                continue;
+            }
+
+            var weightA = a.MotionType == MotionType.Dynamic ? a.Data.InverseMassVector : JVector.Zero;
+            var weightB = b.MotionType == MotionType.Dynamic ? b.Data.InverseMassVector : JVector.Zero;
+            var normal = arrival.Normal;
+            var resistance = JVector.Dot(normal, JVector.Multiply(weightA, normal)) + JVector.Dot(normal, JVector.Multiply(weightB, normal));
+
+            // Below the speed Jitter itself bounces from, a contact just rests, as it does in Jitter.
+            if (!(arrival.Restitution > 0) || !(arrival.Approach > MinBounceApproach) || !(resistance > 0))
+            {
+                continue;
+            }
+
+            var now = VelocityAt(b, arrival.PointB) - VelocityAt(a, arrival.PointA);
+            var missing = (arrival.Approach * arrival.Restitution) - JVector.Dot(now, normal);
+            if (!(missing > 0) || !float.IsFinite(missing))
+            {
+                continue;
+            }
+
+            var impulse = normal * (missing / resistance);
+            if (a.MotionType == MotionType.Dynamic)
+            {
+                a.Velocity -= JVector.Multiply(impulse, weightA);
+            }
+
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                b.Velocity += JVector.Multiply(impulse, weightB);
+            }
+        }
+
+        m_Arrivals.Clear();
+    }
+
+    /// <summary>The approach speed (Jitter units per second) below which Jitter gives a new contact no bounce.</summary>
+    private const float MinBounceApproach = 1f;
+
+    private static JVector VelocityAt(RigidBody body, in JVector point) =>
+        body.Velocity + JVector.Cross(body.AngularVelocity, point - body.Position);
+
+    /// <summary>A contact between two moving bodies and the speed its next solve is to part them at.</summary>
+    private readonly record struct SolverBounce(ArbiterKey Key, float Speed);
+
+    /// <summary>Two bodies a predicted contact brought to the surface, the speed they came at and the contact's bounciness.</summary>
+    private readonly record struct Arrival(ArbiterKey Key, PhysicsBody A, PhysicsBody B, JVector Normal, JVector PointA, JVector PointB, float Approach, float Restitution);
+}
