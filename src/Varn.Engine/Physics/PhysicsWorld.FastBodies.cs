@@ -109,12 +109,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var start = shape.WorldBoundingBox;
-        var travel = body.Data.Velocity * step;
-        var end = new JBoundingBox(start.Min + travel, start.Max + travel);
-        var path = JBoundingBox.CreateMerged(start, end);
         var margin = new JVector(PhysicsUnits.ContactMargin * PhysicsUnits.Scale);
-        path = new JBoundingBox(path.Min - margin, path.Max + margin);
+        var start = shape.WorldBoundingBox;
+        var around = new JBoundingBox(start.Min - margin, start.Max + margin);
+        var travel = body.Data.Velocity * step;
+        var path = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + travel, around.Max + travel));
         m_SweepCandidates.Clear();
         m_World.DynamicTree.Query(m_SweepCandidates, path);
 
@@ -126,18 +125,26 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // Jitter's order: the shape with the smaller id first.
-            var (a, b) = shape.ShapeId < other.ShapeId ? (shape, other) : (other, shape);
-            var meets = SweepPair(a, b, step, out var pointA, out var pointB, out var normal, out var time) && time > 0 && time <= step;
-
-            if (!meets && !(otherBody.MotionType != MotionType.Dynamic && Near(a, b, out pointA, out pointB, out normal)))
+            // (Two balls both looked at may find each other twice; the second finding only refreshes the contact.)
+            var fixedShape = otherBody.MotionType != MotionType.Dynamic;
+            if (!m_ShapeOwners.TryGetValue(other.ShapeId, out var otherCollider) || otherCollider.IsTrigger)
             {
-                // Not met within the step, or already touching (the contact search finds those).
                 continue;
             }
 
-            if (!m_ShapeOwners.TryGetValue(other.ShapeId, out var otherCollider) || otherCollider.IsTrigger)
+            // Jitter's order: the shape with the smaller id first.
+            var (a, b) = shape.ShapeId < other.ShapeId ? (shape, other) : (other, shape);
+            JVector pointA, pointB, normal;
+            if (fixedShape)
             {
+                if (!Approaches(a, b, step, !JBoundingBox.Disjoint(around, other.WorldBoundingBox), out pointA, out pointB, out normal))
+                {
+                    continue;
+                }
+            }
+            else if (!SweepPair(a, b, step, out pointA, out pointB, out normal, out var time) || !(time > 0) || time > step)
+            {
+                // Not met within the step, or already touching (the contact search finds those).
                 continue;
             }
 
@@ -154,21 +161,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A fast body within the contact margin of a fixed or kinematic shape it does not head for:
-    /// it gets a contact there as well, since the bodies it meets on the way can push it over.
+    /// A moving body and a fixed or kinematic shape: a contact when the body would meet the shape
+    /// within the step, or passes within the contact margin of it (the bodies it meets on the way
+    /// can push it over). The points and normal of the contact, Jitter's way round.
     /// </summary>
-    private static bool Near(RigidBodyShape a, RigidBodyShape b, out JVector pointA, out JVector pointB, out JVector normal)
+    private static bool Approaches(RigidBodyShape a, RigidBodyShape b, float step, bool close, out JVector pointA, out JVector pointB, out JVector normal)
     {
         ref var dataA = ref a.RigidBody!.Data;
         ref var dataB = ref b.RigidBody!.Data;
-        if (NarrowPhase.Distance(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position, out pointA, out pointB, out normal, out var distance))
+        var margin = PhysicsUnits.ContactMargin * PhysicsUnits.Scale;
+        var travel = (dataB.Velocity - dataA.Velocity).Length() * step;
+        if (close)
         {
-            return distance > 0 && distance < PhysicsUnits.ContactMargin * PhysicsUnits.Scale;
+            if (!NarrowPhase.Distance(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position, out pointA, out pointB, out normal, out var distance)
+                || !(distance > 0))
+            {
+                // Touching already: the contact search finds those.
+                return false;
+            }
+
+            if (distance < margin)
+            {
+                return true;
+            }
+
+            if (distance > travel)
+            {
+                return false;
+            }
         }
 
-        // Just touching: Jitter's contact search can miss an overlap this shallow.
-        return NarrowPhase.MprEpa(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position, out pointA, out pointB, out normal, out var depth)
-            && depth >= 0 && depth < PhysicsUnits.ContactMargin * PhysicsUnits.Scale;
+        return SweepPair(a, b, step, out pointA, out pointB, out normal, out var time) && time > 0 && time <= step;
     }
 
     /// <summary>

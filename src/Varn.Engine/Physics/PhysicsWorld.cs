@@ -225,6 +225,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.Recoveries++;
+            BodyRecoveries++;
             Log.Error($"Physics: body '{body.Transform.Name}' lost its position or speed (a number became {sum}); put back at rest at {body.WrittenPosition}.");
             var lift = new Vector3(0, 0.001f * (1 + (body.ListIndex % 8)) * body.Recoveries, 0);
             var pose = body.WrittenPosition + lift;
@@ -238,6 +239,9 @@ public sealed partial class PhysicsWorld
             jitter.SetActivationState(true);
         }
     }
+
+    /// <summary>Bodies put back at rest after their numbers broke, so far (the board must not need any).</summary>
+    internal long BodyRecoveries { get; private set; }
 
     /// <summary>Every body in Jitter's world, the parked ones included (for tests).</summary>
     internal IEnumerable<Jitter2.Dynamics.RigidBody> JitterBodies => m_World.RigidBodies;
