@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
         var path = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + travel, around.Max + travel));
         m_SweepCandidates.Clear();
         m_World.DynamicTree.Query(m_SweepCandidates, path);
+        m_ShapeOwners.TryGetValue(shape.ShapeId, out var ownCollider);
 
         var filter = m_World.NarrowPhaseFilter;
         foreach (var proxy in m_SweepCandidates)
@@ -134,6 +135,17 @@ public sealed partial class PhysicsWorld
 
             // Jitter's order: the shape with the smaller id first.
             var (a, b) = shape.ShapeId < other.ShapeId ? (shape, other) : (other, shape);
+            if (m_World.GetArbiter(a.ShapeId, b.ShapeId, out var held) && (held.Handle.Data.UsageMask & 0xF) != 0)
+            {
+                // Touching already, and Jitter's contact holds them apart (and keeps them one contact).
+                if (ownCollider is not null)
+                {
+                    m_NearSeen.Add(new ColliderPair(ownCollider, otherCollider));
+                }
+
+                continue;
+            }
+
             JVector pointA, pointB, normal;
             if (fixedShape)
             {
