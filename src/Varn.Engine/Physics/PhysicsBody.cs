@@ -100,9 +100,6 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
         Jitter.Data.Velocity += change;
     }
 
-    /// <summary>Swept in the last step: fast enough that a contact search per step could miss a peg.</summary>
-    public bool Swept { get; set; }
-
     /// <summary>Awake when the current Jitter step began.</summary>
     public bool WasAwake { get; set; }
 

@@ -17,9 +17,8 @@ internal static class PhysicsUnits
     public const float MaxStep = 0.01f;
 
     /// <summary>
-    /// A body that moves more than this (game units) in one step is swept: its contacts are
-    /// predicted along its path instead of found where it stands. A tenth of a ball's radius: a
-    /// slower body is found touching at most this deep.
+    /// A sleeping body that moves more than this (game units) in one step (code has just thrown
+    /// it) is swept before it wakes; awake bodies are always swept.
     /// </summary>
     public const float SweptTravelPerStep = 0.01f;
 

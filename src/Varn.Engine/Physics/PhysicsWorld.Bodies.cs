@@ -141,7 +141,6 @@ public sealed partial class PhysicsWorld
         WakeTouching(body.Jitter);
 
         // Parked: static, asleep and without shapes it costs the steps nothing and touches nothing.
-        body.Swept = false;
         body.Jitter.MotionType = MotionType.Static;
         component.ParkedBody = body;
     }

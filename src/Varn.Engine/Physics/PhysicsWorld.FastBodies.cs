@@ -7,21 +7,23 @@ using Jitter2.LinearMath;
 
 namespace Varn.Engine;
 
-// Fast bodies: swept each step, so that a ball that crosses more than a hair per step cannot pass
-// through a peg, a wall or the floor, and bounced off what they reach.
+// Moving bodies: swept each step, so that a ball that crosses more than a hair per step cannot
+// pass through a peg, a wall or the floor, and bounced off what they reach.
 //
 // Jitter finds contacts once per step (its sub-steps only integrate and solve), so a small ball
-// that moves two radii per step meets nothing between two contact searches. Before each step a
-// fast body is swept along its velocity against every shape near its path; the first shape it
-// would meet gets a predicted contact, which lets the body come up to the surface within the
-// step and no further. (Jitter's own sweeping does the same with the bodies' turning as well,
-// four passes deep; for balls that costs many times more and finds nothing more.)
+// that moves two radii per step meets nothing between two contact searches. Before each step
+// every awake ball is swept along its velocity against the shapes near its path: each shape it
+// would meet within the step, and each fixed shape it passes within the contact margin of, gets
+// a predicted contact, which lets the body come up to the surface within the step and no
+// further. (Jitter's own sweeping does the same with the bodies' turning as well, four passes
+// deep; for balls it costs many times more, see bench/README.md.)
 // Jitter's own bounce is only given to a contact in the step it is first found touching, and a
 // predicted contact is found before it touches, so on its own a swept ball would stop dead at the
 // surface. The physics notes when a predicted contact brings two bodies together (the sub-step
 // it holds them at the surface), with the speed they came together at, and after the step gives
-// them the bounce their materials ask for. The bounce is given between steps rather than inside
-// the step, so that the next step's sweep follows the ball on its way back out.
+// them the bounce their materials ask for: off a fixed shape as a new velocity between the steps,
+// so that the next step's sweep follows the ball on its way back out; between two moving balls
+// inside the next step's solve, with their other contacts.
 public sealed partial class PhysicsWorld
 {
     // Pairs brought together by a predicted contact in the current step, bounced after it.
@@ -31,13 +33,12 @@ public sealed partial class PhysicsWorld
     private readonly List<SolverBounce> m_SolverBounces = [];
     private readonly Jitter2.World.WorldStep m_OnSubstepStart;
     private bool m_FirstSubstep;
-    private readonly List<PhysicsBody> m_Fast = [];
+    private readonly List<PhysicsBody> m_Moving = [];
     private readonly List<IDynamicTreeProxy> m_SweepCandidates = [];
     private readonly Jitter2.World.WorldStep m_OnSubstepDone;
     private int m_SweptBodies;
 
-
-    /// <summary>Bodies swept in the last step (those fast enough that a contact search per step could miss a peg).</summary>
+    /// <summary>Bodies swept in the last step (the fast ones and every other awake one).</summary>
     internal int SweptBodies => m_SweptBodies;
 
     /// <summary>Bodies swept so far, summed over the steps.</summary>
@@ -48,42 +49,36 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Gives every awake falling body the step's fall, notes every body's velocity (the speed a
-    /// sweep's arrival is measured from) and sweeps the fast ones. The fall is given here, not by
+    /// sweep's arrival is measured from) and sweeps the moving ones. The fall is given here, not by
     /// Jitter during the step, so that a sweep follows the very path the step will move the body
     /// along.
     /// </summary>
     private void PrepareStep(float step)
     {
         var fall = PhysicsUnits.ToJitter(m_Gravity * step);
-        m_Fast.Clear();
+        m_Moving.Clear();
         foreach (var body in m_Bodies)
         {
             body.Fall(fall);
             body.NoteVelocity();
             if (body.Jitter.MotionType != MotionType.Dynamic || !body.Component!.ContinuousCollision)
             {
-                body.Swept = false;
                 continue;
             }
 
-            // A sleeping body has no velocity, but one that code has just thrown is still asleep.
-            var travel = body.Velocity.Length() * step;
-            var limit = body.Swept ? PhysicsUnits.SweptTravelPerStep / 2f : PhysicsUnits.SweptTravelPerStep;
-            body.Swept = travel > limit;
-
-            // A slow body that is awake gets the contacts of the margin as well: a crowd moving
-            // on it can push it into a peg within the step.
-            if (body.Swept || body.Jitter.IsActive)
+            // Every awake body, a slow one too: a crowd moving on it can push it into a peg within
+            // the step. A sleeping body has no velocity, but one that code has just thrown is
+            // still asleep.
+            if (body.Jitter.IsActive || body.Velocity.Length() * step > PhysicsUnits.SweptTravelPerStep)
             {
-                m_Fast.Add(body);
+                m_Moving.Add(body);
             }
         }
 
-        m_SweptBodies = m_Fast.Count;
-        SweptBodySteps += m_Fast.Count;
+        m_SweptBodies = m_Moving.Count;
+        SweptBodySteps += m_Moving.Count;
 
-
-        foreach (var body in m_Fast)
+        foreach (var body in m_Moving)
         {
             foreach (var collider in body.Colliders)
             {
@@ -100,7 +95,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Predicts the first contact of a fast body's shape within the step, if it meets anything.</summary>
+    /// <summary>Predicts the contacts of a moving body's shape within the step: what it would meet, and fixed shapes close by.</summary>
     private void Sweep(RigidBodyShape shape, float step)
     {
         var body = shape.RigidBody;
@@ -135,9 +130,10 @@ public sealed partial class PhysicsWorld
 
             // Jitter's order: the shape with the smaller id first.
             var (a, b) = shape.ShapeId < other.ShapeId ? (shape, other) : (other, shape);
-            if (m_World.GetArbiter(a.ShapeId, b.ShapeId, out var held) && (held.Handle.Data.UsageMask & 0xF) != 0)
+            if (fixedShape && m_World.GetArbiter(a.ShapeId, b.ShapeId, out var held) && (held.Handle.Data.UsageMask & 0xF) != 0)
             {
-                // Touching already, and Jitter's contact holds them apart (and keeps them one contact).
+                // Touching a fixed shape already, and Jitter's contact holds them apart (and keeps
+                // them one contact). Two balls are cheaper to sweep than to look up.
                 if (ownCollider is not null)
                 {
                     m_NearSeen.Add(new ColliderPair(ownCollider, otherCollider));

@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Every body in Jitter's world, the parked ones included (for tests).</summary>
     internal IEnumerable<Jitter2.Dynamics.RigidBody> JitterBodies => m_World.RigidBodies;
 
-    /// <summary>Jitter steps taken so far (more than two per fixed step while balls move fast).</summary>
+    /// <summary>Jitter steps taken so far (two per fixed step of 0.02 s).</summary>
     internal long JitterSteps { get; private set; }
 
     /// <summary>
@@ -271,7 +271,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Fixed steps that hit the step cap (a body so fast the rule could not keep up).</summary>
+    /// <summary>Fixed steps so long that they hit the step cap (a stall of the game's clock, not a fast body).</summary>
     internal long CappedSteps { get; private set; }
 
     /// <summary>Steps of at most <see cref="PhysicsUnits.MaxStep"/>: two per fixed step of 0.02 s, whatever moves.</summary>
