@@ -165,12 +165,12 @@ public sealed partial class PhysicsWorld
                 body.WasAwake = body.IsAwake;
             }
 
-            var preparing = System.Diagnostics.Stopwatch.GetTimestamp();
-            PrepareStep(step);
-            SweepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - preparing;
-
             try
             {
+                // Sweeps and the fall come first; a failure in them is a failed step like Jitter's own.
+                var preparing = System.Diagnostics.Stopwatch.GetTimestamp();
+                PrepareStep(step);
+                SweepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - preparing;
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 m_FirstSubstep = true;
                 m_World.Step(step, MultiThreaded);
