@@ -100,6 +100,12 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
         Jitter.Data.Velocity += change;
     }
 
+    /// <summary>The shapes found near the body's path for the rest of the fixed step, kept from its first Jitter step.</summary>
+    public List<Jitter2.Collision.IDynamicTreeProxy>? SweepCandidates { get; set; }
+
+    /// <summary>Jitter steps the found shapes still serve; at zero the next sweep searches afresh.</summary>
+    public int SweepStepsLeft { get; set; }
+
     /// <summary>Awake when the current Jitter step began.</summary>
     public bool WasAwake { get; set; }
 

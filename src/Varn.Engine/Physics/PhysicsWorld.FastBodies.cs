@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
     /// Jitter during the step, so that a sweep follows the very path the step will move the body
     /// along.
     /// </summary>
-    private void PrepareStep(float step)
+    private void PrepareStep(float step, int stepsLeft)
     {
         var fall = PhysicsUnits.ToJitter(m_Gravity * step);
         m_Moving.Clear();
@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
             body.NoteVelocity();
             if (body.Jitter.MotionType != MotionType.Dynamic || !body.Component!.ContinuousCollision)
             {
+                body.SweepStepsLeft = 0;
                 continue;
             }
 
@@ -72,6 +73,10 @@ public sealed partial class PhysicsWorld
             if (body.Jitter.IsActive || body.Velocity.Length() * step > PhysicsUnits.SweptTravelPerStep)
             {
                 m_Moving.Add(body);
+            }
+            else
+            {
+                body.SweepStepsLeft = 0;
             }
         }
 
@@ -89,14 +94,14 @@ public sealed partial class PhysicsWorld
 
                 foreach (var shape in collider.Shapes)
                 {
-                    Sweep(shape, step);
+                    Sweep(body, shape, step, stepsLeft);
                 }
             }
         }
     }
 
     /// <summary>Predicts the contacts of a moving body's shape within the step: what it would meet, and fixed shapes close by.</summary>
-    private void Sweep(RigidBodyShape shape, float step)
+    private void Sweep(PhysicsBody owner, RigidBodyShape shape, float step, int stepsLeft)
     {
         var body = shape.RigidBody;
         if (body is null)
@@ -107,14 +112,32 @@ public sealed partial class PhysicsWorld
         var margin = new JVector(PhysicsUnits.ContactMargin * PhysicsUnits.Scale);
         var start = shape.WorldBoundingBox;
         var around = new JBoundingBox(start.Min - margin, start.Max + margin);
-        var travel = body.Data.Velocity * step;
-        var path = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + travel, around.Max + travel));
-        m_SweepCandidates.Clear();
-        m_World.DynamicTree.Query(m_SweepCandidates, path);
+
+        // The shapes near the path of all the fixed step's Jitter steps are found once, in its
+        // first step (finding them in Jitter's tree is half the sweeps' cost); only one shape of a
+        // body is searched for so, a body of several shapes searches afresh each step.
+        var candidates = m_SweepCandidates;
+        var sharedSearch = owner.Colliders.Count == 1 && owner.Colliders[0].Shapes.Count == 1;
+        if (sharedSearch)
+        {
+            candidates = owner.SweepCandidates ??= [];
+        }
+
+        if (!sharedSearch || owner.SweepStepsLeft <= 0 || stepsLeft > owner.SweepStepsLeft)
+        {
+            var steps = sharedSearch ? stepsLeft : 1;
+            var travel = body.Data.Velocity * (step * steps);
+            var path = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + travel, around.Max + travel));
+            candidates.Clear();
+            m_World.DynamicTree.Query(candidates, path);
+            owner.SweepStepsLeft = steps;
+        }
+
+        owner.SweepStepsLeft--;
         m_ShapeOwners.TryGetValue(shape.ShapeId, out var ownCollider);
 
         var filter = m_World.NarrowPhaseFilter;
-        foreach (var proxy in m_SweepCandidates)
+        foreach (var proxy in candidates)
         {
             if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || ReferenceEquals(otherBody, body))
             {

@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
             {
                 // Sweeps and the fall come first; a failure in them is a failed step like Jitter's own.
                 var preparing = System.Diagnostics.Stopwatch.GetTimestamp();
-                PrepareStep(step);
+                PrepareStep(step, steps - i);
                 SweepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - preparing;
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 m_FirstSubstep = true;
