@@ -294,7 +294,7 @@ public sealed partial class PhysicsWorld
                 || ((mask & 4) != 0 && Arrived(contact.Contact2))
                 || ((mask & 8) != 0 && Arrived(contact.Contact3)))
             {
-                NoteArrival(ref contact);
+                NoteArrival(ref contact, timeStep);
             }
         }
 
@@ -358,7 +358,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A predicted contact (its target speed lets the gap close) that pushed: the bodies met.</summary>
     private static bool Arrived(in ContactData.Contact point) => point.Bias < 0 && point.Impulse > 0;
 
-    private void NoteArrival(ref ContactData contact)
+    private void NoteArrival(ref ContactData contact, in TimeStep timeStep)
     {
         if (!m_ShapeOwners.TryGetValue(contact.Key.Key1, out var colliderA)
             || !m_ShapeOwners.TryGetValue(contact.Key.Key2, out var colliderB)
@@ -382,7 +382,12 @@ public sealed partial class PhysicsWorld
         var pointB = contact.Body2.Data.Position + point.RelativePosition2;
         var before = bodyB.NotedVelocityAt(pointB) - bodyA.NotedVelocityAt(pointA);
         var approach = -JVector.Dot(before, normal);
-        m_Arrivals.Add(new Arrival(contact.Key, bodyA, bodyB, normal, pointA, pointB, approach, contact.Restitution));
+
+        // The part of the sub-step after the meeting, which the body spent held at the surface:
+        // the gap it had closes at the speed it came with.
+        var gap = -point.Bias * timeStep.StepDt / MathF.Max(1f, contact.CcdRelaxationFactor);
+        var after = approach > 0 ? Math.Clamp(timeStep.SubstepDt - (gap / approach), 0f, timeStep.SubstepDt) : 0f;
+        m_Arrivals.Add(new Arrival(contact.Key, bodyA, bodyB, normal, pointA, pointB, approach, contact.Restitution, after));
 
         // The touch is the contact's beginning, seen at the speed they met with.
         var pair = new ColliderPair(colliderA, colliderB);
@@ -458,15 +463,20 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // The body leaves as it would have done since it met the surface: it is moved out by
+            // the bounce over the time it spent held there (at most a ball's radius).
             var impulse = normal * (missing / resistance);
+            var outward = normal * MathF.Min(arrival.Approach * arrival.Restitution * arrival.After, MaxLeaveDistance);
             if (a.MotionType == MotionType.Dynamic)
             {
                 a.Velocity -= JVector.Multiply(impulse, weightA);
+                a.Position -= outward;
             }
 
             if (b.MotionType == MotionType.Dynamic)
             {
                 b.Velocity += JVector.Multiply(impulse, weightB);
+                b.Position += outward;
             }
         }
 
@@ -476,6 +486,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The approach speed (Jitter units per second) below which Jitter gives a new contact no bounce.</summary>
     private const float MinBounceApproach = 1f;
 
+    /// <summary>How far (Jitter units) a bounced body is moved out for the time it spent held at the surface.</summary>
+    private const float MaxLeaveDistance = 1f;
+
     private static JVector VelocityAt(RigidBody body, in JVector point) =>
         body.Velocity + JVector.Cross(body.AngularVelocity, point - body.Position);
 
@@ -483,5 +496,5 @@ public sealed partial class PhysicsWorld
     private readonly record struct SolverBounce(ArbiterKey Key, float Speed);
 
     /// <summary>Two bodies a predicted contact brought to the surface, the speed they came at and the contact's bounciness.</summary>
-    private readonly record struct Arrival(ArbiterKey Key, PhysicsBody A, PhysicsBody B, JVector Normal, JVector PointA, JVector PointB, float Approach, float Restitution);
+    private readonly record struct Arrival(ArbiterKey Key, PhysicsBody A, PhysicsBody B, JVector Normal, JVector PointA, JVector PointB, float Approach, float Restitution, float After);
 }
