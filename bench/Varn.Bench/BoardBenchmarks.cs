@@ -27,6 +27,10 @@ public class BoardBenchmarks
     private long m_JitterTicksAtStart;
     private long m_JitterStepsAtStart;
     private long m_CappedAtStart;
+    private double[] m_StagesAtStart = [];
+    private long m_SweepTicksAtStart;
+    private long m_SweptAtStart;
+    private long m_RecoveriesAtStart;
 
     [Params(20, 100, 300, 1000)]
     public int BallsInPlay { get; set; }
@@ -74,6 +78,10 @@ public class BoardBenchmarks
         m_JitterTicksAtStart = physics.JitterStepTicks;
         m_JitterStepsAtStart = physics.JitterSteps;
         m_CappedAtStart = physics.CappedSteps;
+        m_StagesAtStart = (double[])physics.StageMilliseconds.Clone();
+        m_SweepTicksAtStart = physics.SweepTicks;
+        m_SweptAtStart = physics.SweptBodySteps;
+        m_RecoveriesAtStart = physics.BodyRecoveries;
     }
 
     [GlobalCleanup]
@@ -88,6 +96,14 @@ public class BoardBenchmarks
         Console.WriteLine($"// Board frame / bare Jitter steps: {m_FrameTicks / (double)Math.Max(1, jitterTicks):F2}x; "
             + $"Jitter steps per fixed step: {(physics.JitterSteps - m_JitterStepsAtStart) / Math.Max(1.0, fixedSteps):F2}; "
             + $"fixed steps at the cap: {physics.CappedSteps - m_CappedAtStart}");
+        // The step rule's own work around Jitter's steps: sweeping the moving bodies and bouncing what they reach.
+        var sweepMs = (physics.SweepTicks - m_SweepTicksAtStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, m_Frames);
+        var jitterMs = jitterTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, m_Frames);
+        Console.WriteLine($"// Sweeps and bounces: {sweepMs:F3} ms per frame; board frame / (Jitter steps + sweeps): "
+            + $"{m_FrameTicks / (double)Math.Max(1, jitterTicks + physics.SweepTicks - m_SweepTicksAtStart):F2}x; "
+            + $"bodies swept per Jitter step: {(physics.SweptBodySteps - m_SweptAtStart) / Math.Max(1.0, physics.JitterSteps - m_JitterStepsAtStart):F1}; "
+            + $"Jitter steps {jitterMs:F3} ms per frame; bodies put back after a broken step: {physics.BodyRecoveries - m_RecoveriesAtStart}");
+        Console.WriteLine($"// Jitter's time by stage, per frame: {JitterStages.Describe(physics.StageMilliseconds, m_StagesAtStart, m_Frames)}");
         m_Host.Dispose();
     }
 

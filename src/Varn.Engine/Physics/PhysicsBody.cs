@@ -69,6 +69,43 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
 
     public bool IsAwake => Jitter.IsActive;
 
+    // The velocity (Jitter units) at the last note: before a step, and after each of its sub-steps.
+    private JVector m_NotedVelocity;
+    private JVector m_NotedSpin;
+
+    public void NoteVelocity()
+    {
+        ref var data = ref Jitter.Data;
+        m_NotedVelocity = data.Velocity;
+        m_NotedSpin = data.AngularVelocity;
+    }
+
+    /// <summary>The noted velocity of the body's material at a point.</summary>
+    public JVector NotedVelocityAt(in JVector point) =>
+        m_NotedVelocity + JVector.Cross(m_NotedSpin, point - Jitter.Data.Position);
+
+    /// <summary>A step's fall for an awake body that falls, along the axes it may move on.</summary>
+    public void Fall(in JVector fall)
+    {
+        if (Component is not { UseGravity: true } || Jitter.MotionType != MotionType.Dynamic || !Jitter.IsActive)
+        {
+            return;
+        }
+
+        var allowed = Jitter.AllowedMotion;
+        var change = new JVector(
+            (allowed & MotionAxes.LinearX) != 0 ? fall.X : 0f,
+            (allowed & MotionAxes.LinearY) != 0 ? fall.Y : 0f,
+            (allowed & MotionAxes.LinearZ) != 0 ? fall.Z : 0f);
+        Jitter.Data.Velocity += change;
+    }
+
+    /// <summary>The shapes found near the body's path for the rest of the fixed step, kept from its first Jitter step.</summary>
+    public List<Jitter2.Collision.IDynamicTreeProxy>? SweepCandidates { get; set; }
+
+    /// <summary>Jitter steps the found shapes still serve; at zero the next sweep searches afresh.</summary>
+    public int SweepStepsLeft { get; set; }
+
     /// <summary>Awake when the current Jitter step began.</summary>
     public bool WasAwake { get; set; }
 
@@ -80,7 +117,8 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
             return;
         }
 
-        Jitter.AffectedByGravity = Component.UseGravity;
+        // The physics gives the fall itself before each step (see PhysicsWorld.FastBodies.cs).
+        Jitter.AffectedByGravity = false;
         var allowed = AllowedMotion(Component.Constraints);
         if (Jitter.AllowedMotion != allowed)
         {

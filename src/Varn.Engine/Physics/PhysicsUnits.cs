@@ -17,13 +17,30 @@ internal static class PhysicsUnits
     public const float MaxStep = 0.01f;
 
     /// <summary>
-    /// How far (in game units) a fast body may move in one step: a quarter of a ball's radius.
-    /// A ball that moves less than its radius per step meets a peg, wall or floor on the near
-    /// side and cannot pass through, and the contact is found at most this deep.
+    /// A sleeping body that moves more than this (game units) in one step (code has just thrown
+    /// it) is swept before it wakes; awake bodies are always swept.
     /// </summary>
-    public const float MaxTravelPerStep = 0.025f;
+    public const float SweptTravelPerStep = 0.01f;
 
-    /// <summary>Bounds the work of one fixed step when something moves absurdly fast.</summary>
+    /// <summary>
+    /// A swept body that passes this close (game units) to a fixed or kinematic shape gets a
+    /// contact with it for the step even when it does not head for it.
+    /// </summary>
+    public const float ContactMargin = 0.04f;
+
+    /// <summary>
+    /// How far apart (Jitter units) a predicted contact brings two shapes: within the depth
+    /// Jitter counts as touching, and far enough that the next sweep or look around sees the gap.
+    /// </summary>
+    public const float ArrivalGap = 0.01f;
+
+    /// <summary>
+    /// Jitter's sub-steps per step: each integrates and solves the contacts again without a new
+    /// contact search.
+    /// </summary>
+    public const int SubstepsPerStep = 1;
+
+    /// <summary>Bounds the work of one fixed step when it is absurdly long.</summary>
     public const int MaxStepsPerFixedStep = 32;
 
     public static JVector ToJitter(Vector3 gamePoint) => new(gamePoint.X * Scale, gamePoint.Y * Scale, gamePoint.Z * Scale);

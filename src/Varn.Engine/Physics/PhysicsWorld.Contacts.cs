@@ -208,6 +208,26 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        if (penetration < 0)
+        {
+            // A sweep's normal is a hair longer or shorter than one, and its point on a ball only
+            // near the surface: either tilts the contact, and a ball that is stopped head-on would
+            // be given a spin and a sideways push by its friction.
+            var length = normal.Length();
+            if (length > 0.5f && length < 2f)
+            {
+                normal *= 1f / length;
+            }
+
+            SnapToBall(shapeA, ref pointA, normal);
+            SnapToBall(shapeB, ref pointB, -normal);
+
+            // The contact brings the shapes to a hair apart rather than exactly together: shapes
+            // that only just touch or overlap by a hair are found by neither Jitter's contact
+            // search nor the next sweep, and a ball resting so would sink into the floor.
+            pointB -= normal * PhysicsUnits.ArrivalGap;
+        }
+
         lock (m_FilterGate)
         {
             m_NearSeen.Add(pair);
@@ -222,6 +242,15 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>Puts a predicted contact's point on a ball where its surface faces the other shape (<paramref name="outward"/>).</summary>
+    private static void SnapToBall(RigidBodyShape shape, ref JVector point, in JVector outward)
+    {
+        if (shape is SphereShape sphere && shape.RigidBody is { } body)
+        {
+            point = body.Position + (outward * sphere.Radius);
+        }
     }
 
     private void SendCollision(Collider receiver, Collider other, Vector3 normal, Vector3 relativeVelocity, Vector3 point)
@@ -340,6 +369,17 @@ public sealed partial class PhysicsWorld
             return swapped
                 ? new ContactSample(point, -towardB, velocityA - velocityB)
                 : new ContactSample(point, towardB, velocityB - velocityA);
+        }
+
+        /// <summary>A contact that a sweep brought together: its relative velocity is the one they met with (Jitter units, the second's minus the first's).</summary>
+        public static ContactSample FromArrival(JVector pointA, JVector pointB, JVector normal, JVector relativeVelocity, bool swapped)
+        {
+            var point = (PhysicsUnits.ToGame(pointA) + PhysicsUnits.ToGame(pointB)) * 0.5f;
+            var towardB = PhysicsUnits.ToGameDirection(normal);
+            var velocity = PhysicsUnits.ToGame(relativeVelocity);
+            return swapped
+                ? new ContactSample(point, -towardB, -velocity)
+                : new ContactSample(point, towardB, velocity);
         }
 
         private static Vector3 VelocityAt(RigidBody? body, Vector3 point)

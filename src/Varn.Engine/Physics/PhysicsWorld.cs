@@ -10,12 +10,12 @@ namespace Varn.Engine;
 /// The physics of a runtime, over Jitter2. Bodies and colliders join it when their components
 /// are enabled and leave it when disabled or destroyed. The world inside Jitter is ten times the
 /// game's size (see <see cref="PhysicsUnits"/>), because Jitter is tuned for bodies of about one
-/// unit. Each fixed step of the game (0.02 s) is simulated as steps of at most 0.01 s, and of
-/// more, shorter steps while something moves fast, so that no body moves more than a quarter of
-/// a ball's radius per step: that is what keeps small fast balls from passing through pegs,
-/// walls and the floor. Jitter's own sweeping (its continuous collision detection) is not used:
-/// it stops a ball dead at the surface and loses its bounce. Contacts and trigger overlaps found
-/// during the step are queued and delivered to the behaviours afterwards, on the main thread.
+/// unit. Each fixed step of the game (0.02 s) is simulated as two steps of 0.01 s, each one
+/// contact search and its solve, however fast anything moves. Small fast balls are kept from
+/// passing through pegs, walls and the floor by sweeping them (see PhysicsWorld.FastBodies.cs),
+/// not by shorter steps for the whole world; the bounce a sweep would lose is given back after
+/// the step. Contacts and trigger overlaps found during the step are queued and delivered to the
+/// behaviours afterwards, on the main thread.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld
         m_World = new World
         {
             SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-            Gravity = PhysicsUnits.ToJitter(m_Gravity),
+            // Bodies are given their fall by the physics before each step, not by Jitter.
+            Gravity = Jitter2.LinearMath.JVector.Zero,
         };
 
         // The default filter smooths triangle-mesh edges; ours records contacts and triggers around it.
@@ -54,6 +55,14 @@ public sealed partial class PhysicsWorld
         m_World.NarrowPhaseFilter = new ContactRecorder(this, meshEdges);
         m_World.BroadPhaseFilter = new MovingPairsOnly();
         m_RayPreFilter = AcceptsRayTarget;
+
+        // A predicted contact lets the gap close within the sub-step the body gets there in.
+        m_World.SubstepCount = PhysicsUnits.SubstepsPerStep;
+        m_World.CcdRelaxationFactor = PhysicsUnits.SubstepsPerStep;
+        m_OnSubstepDone = OnSubstepDone;
+        m_World.PostSubStep += m_OnSubstepDone;
+        m_OnSubstepStart = OnSubstepStart;
+        m_World.PreSubStep += m_OnSubstepStart;
     }
 
     /// <summary>Gravity in game units per second squared.</summary>
@@ -132,11 +141,6 @@ public sealed partial class PhysicsWorld
         }
 
         Sync(dt);
-        var gravity = PhysicsUnits.ToJitter(m_Gravity);
-        if (!m_World.Gravity.Equals(gravity))
-        {
-            m_World.Gravity = gravity;
-        }
 
         var steps = StepsFor(dt);
         JitterSteps += steps;
@@ -163,9 +167,15 @@ public sealed partial class PhysicsWorld
 
             try
             {
+                // Sweeps and the fall come first; a failure in them is a failed step like Jitter's own.
+                var preparing = System.Diagnostics.Stopwatch.GetTimestamp();
+                PrepareStep(step, steps - i);
+                SweepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - preparing;
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                m_FirstSubstep = true;
                 m_World.Step(step, MultiThreaded);
                 JitterStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+                AddStageTimes();
                 m_StepFailing = false;
             }
             catch (Exception ex) when (ex is ArithmeticException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
@@ -178,8 +188,13 @@ public sealed partial class PhysicsWorld
                 }
 
                 m_StepFailing = true;
+                m_Arrivals.Clear();
+                m_SolverBounces.Clear();
             }
 
+            var bouncing = System.Diagnostics.Stopwatch.GetTimestamp();
+            BounceArrivals();
+            SweepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - bouncing;
             RecoverBrokenBodies();
             TrackContacts();
         }
@@ -210,6 +225,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.Recoveries++;
+            BodyRecoveries++;
             Log.Error($"Physics: body '{body.Transform.Name}' lost its position or speed (a number became {sum}); put back at rest at {body.WrittenPosition}.");
             var lift = new Vector3(0, 0.001f * (1 + (body.ListIndex % 8)) * body.Recoveries, 0);
             var pose = body.WrittenPosition + lift;
@@ -224,10 +240,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Bodies put back at rest after their numbers broke, so far (the board must not need any).</summary>
+    internal long BodyRecoveries { get; private set; }
+
     /// <summary>Every body in Jitter's world, the parked ones included (for tests).</summary>
     internal IEnumerable<Jitter2.Dynamics.RigidBody> JitterBodies => m_World.RigidBodies;
 
-    /// <summary>Jitter steps taken so far (more than two per fixed step while balls move fast).</summary>
+    /// <summary>Jitter steps taken so far (two per fixed step of 0.02 s).</summary>
     internal long JitterSteps { get; private set; }
 
     /// <summary>
@@ -236,31 +255,38 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal long JitterStepTicks { get; private set; }
 
-    /// <summary>Fixed steps that hit the step cap (a body so fast the rule could not keep up).</summary>
+    /// <summary>
+    /// Milliseconds spent in each stage of Jitter's steps so far, indexed by <see cref="World.Timings"/>
+    /// (for the benchmarks: whether the collision passes or the solver carry the cost).
+    /// </summary>
+    internal double[] StageMilliseconds { get; } = new double[(int)World.Timings.Last];
+
+    private void AddStageTimes()
+    {
+        var timings = m_World.DebugTimings;
+        var stages = StageMilliseconds;
+        for (var i = 0; i < stages.Length && i < timings.Length; i++)
+        {
+            stages[i] += timings[i];
+        }
+    }
+
+    /// <summary>Fixed steps so long that they hit the step cap (a stall of the game's clock, not a fast body).</summary>
     internal long CappedSteps { get; private set; }
 
-    /// <summary>Enough steps that the fastest body moves at most <see cref="PhysicsUnits.MaxTravelPerStep"/> per step.</summary>
-    private int StepsFor(float dt)
+    /// <summary>Steps of at most <see cref="PhysicsUnits.MaxStep"/>: two per fixed step of 0.02 s, whatever moves.</summary>
+    private static int StepsFor(float dt)
     {
-        var fastest = 0f;
-        var fall = m_Gravity.Length() * dt;
-        foreach (var body in m_Bodies)
-        {
-            // A sleeping body has no velocity, but one that code has just thrown is still asleep.
-            var component = body.Component!;
-            if (!component.ContinuousCollision)
-            {
-                continue;
-            }
-
-            var speed = body.Velocity.Length() + (component.IsKinematic || !component.UseGravity ? 0f : fall);
-            fastest = MathF.Max(fastest, speed);
-        }
-
         var byLength = (int)MathF.Ceiling((dt / PhysicsUnits.MaxStep) - 1e-3f);
-        var byTravel = (int)MathF.Ceiling(fastest * dt / PhysicsUnits.MaxTravelPerStep);
-        return Math.Clamp(Math.Max(byLength, byTravel), 1, PhysicsUnits.MaxStepsPerFixedStep);
+        return Math.Clamp(byLength, 1, PhysicsUnits.MaxStepsPerFixedStep);
     }
+
+    /// <summary>
+    /// Time spent sweeping fast bodies and bouncing what they reach, in stopwatch ticks: the step
+    /// rule's own work around Jitter's steps (the scan after each sub-step runs inside them).
+    /// </summary>
+    internal long SweepTicks { get; private set; }
+
 
     internal void Dispose()
     {
