@@ -44,6 +44,10 @@ public sealed class VarnGame : Game
     private bool m_QuitSent;
     private bool m_KeyShotAsked;
     private long m_FramesDrawn;
+    private long m_SceneCallsTotal;
+    private long m_OverlayCallsTotal;
+    private long m_OverlayCallsMost;
+    private long m_OverlayFrames;
     private long? m_ScriptedClockStart;
     private long m_ScriptedFrames;
     private volatile bool m_CloseRequested;
@@ -176,6 +180,7 @@ public sealed class VarnGame : Game
         m_SpriteBatch = new SpriteBatch(GraphicsDevice);
         m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
+        m_Fonts.UseAtlas(new UiAtlas(GraphicsDevice));
         m_Text = new ScreenTextRenderer(m_Fonts);
         m_Perf = new FramePerf(m_Fonts, m_Options.PerfPath);
         m_Pointer = new PointerFeed(Window);
@@ -358,6 +363,7 @@ public sealed class VarnGame : Game
     /// <summary>The scene, its texts, then the overlays (the UI) into the viewport.</summary>
     private void DrawFrame(GraphicsDevice device, Viewport viewport)
     {
+        m_Fonts!.Atlas?.BeginFrame(viewport.Width / (float)ScreenInfo.DesignWidth);
         foreach (var overlay in m_Overlays)
         {
             overlay.Prepare(device, viewport);
@@ -373,6 +379,7 @@ public sealed class VarnGame : Game
         batch.End();
 
         device.Viewport = viewport;
+        var before = device.Metrics.DrawCount;
         m_Text!.Draw(m_Runtime, batch, viewport);
         foreach (var overlay in m_Overlays)
         {
@@ -381,6 +388,21 @@ public sealed class VarnGame : Game
         }
 
         device.Viewport = backBuffer;
+        CountDrawCalls(device.Metrics.DrawCount - before);
+    }
+
+    /// <summary>Keeps the draw calls of the scene and of the texts and the UI over it, for the frame log.</summary>
+    private void CountDrawCalls(long calls)
+    {
+        if (m_FramesDrawn < SteadyAfterFrames)
+        {
+            return;
+        }
+
+        m_SceneCallsTotal += m_Scene!.DrawCalls;
+        m_OverlayCallsTotal += calls;
+        m_OverlayCallsMost = Math.Max(m_OverlayCallsMost, calls);
+        m_OverlayFrames++;
     }
 
     /// <summary>A scripted tap holds the pointer for two frames from its frame on, then lets go.</summary>
@@ -483,6 +505,10 @@ public sealed class VarnGame : Game
 
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - m_SteadyBytesStart) / (double)frames;
         Log.Info($"{Title}: {m_FramesDrawn} frames; {perFrame:0} bytes allocated per frame after the first {SteadyAfterFrames}.");
+        if (m_OverlayFrames > 0)
+        {
+            Log.Info($"{Title}: draw calls per frame after the first {SteadyAfterFrames}: the scene {m_SceneCallsTotal / (double)m_OverlayFrames:0.0}, the texts and the UI over it {m_OverlayCallsTotal / (double)m_OverlayFrames:0.0} (at most {m_OverlayCallsMost}).");
+        }
     }
 
     private void UpdateScreenSize()
