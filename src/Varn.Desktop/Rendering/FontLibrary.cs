@@ -65,13 +65,17 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Glyphs are rasterised at this many times the size they are drawn at.</summary>
+    public const float ResolutionFactor = 2f;
+
     public void Add(string name, byte[] ttf)
     {
         var system = new FontSystem(new FontSystemSettings
         {
-            FontResolutionFactor = 2,
+            FontResolutionFactor = ResolutionFactor,
             KernelWidth = 2,
             KernelHeight = 2,
+            GlyphRenderer = OutlineGlyphs.Renderer,
         });
         system.AddFont(ttf);
         if (m_Fonts.Remove(name, out var old))

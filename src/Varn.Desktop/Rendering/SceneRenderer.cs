@@ -183,7 +183,11 @@ public sealed class SceneRenderer : IDisposable
 
             var texture = TextureOf(runtime, renderer.Material);
             var transparent = IsTransparent(renderer.Material, texture);
-            var key = BatchKey.Of(renderer.Material, texture, transparent);
+            // A merged small picture draws from its shared page, so meshes of different pictures share a call.
+            var (batchTexture, uvRect) = texture?.Page is { } page && buffers.UvsWithinTexture && Mergeable(renderer.Mesh)
+                ? (page, texture.PageRect)
+                : (texture, MeshBatch.WholeTexture);
+            var key = BatchKey.Of(renderer.Material, batchTexture, transparent);
             if (transparent)
             {
                 var viewPosition = System.Numerics.Vector3.Transform(renderer.Transform.Position, view);
@@ -193,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
                     m_TransparentIds.Add(key, id);
                 }
 
-                m_Transparent.Add(new TransparentItem(renderer, viewPosition.Z, texture, key, id));
+                m_Transparent.Add(new TransparentItem(renderer, viewPosition.Z, texture, key, id, uvRect));
                 continue;
             }
 
@@ -204,11 +208,11 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var world = renderer.Transform.LocalToWorld;
-            BatchOf(m_Opaque, m_OpaqueOrder, key).Add(renderer.Mesh, world, VertexColor(renderer.Material, key));
+            BatchOf(m_Opaque, m_OpaqueOrder, key).Add(renderer.Mesh, world, VertexColor(renderer.Material, key), uvRect);
             var glow = renderer.Material.Emissive;
             if (!renderer.Material.Unlit && glow != System.Numerics.Vector3.Zero)
             {
-                BatchOf(m_Glows, m_GlowOrder, BatchKey.GlowOf(texture)).Add(renderer.Mesh, world, new Color(Math.Clamp(glow.X, 0f, 1f), Math.Clamp(glow.Y, 0f, 1f), Math.Clamp(glow.Z, 0f, 1f), 1f));
+                BatchOf(m_Glows, m_GlowOrder, BatchKey.GlowOf(batchTexture)).Add(renderer.Mesh, world, new Color(Math.Clamp(glow.X, 0f, 1f), Math.Clamp(glow.Y, 0f, 1f), Math.Clamp(glow.Z, 0f, 1f), 1f), uvRect);
             }
         }
 
@@ -260,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
             for (var k = i; k < end; k++)
             {
                 var renderer = m_Transparent[k].Renderer;
-                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, VertexColor(renderer.Material!, first.Key));
+                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, VertexColor(renderer.Material!, first.Key), m_Transparent[k].UvRect);
             }
 
             DrawBatch(batch);
@@ -558,7 +562,7 @@ public sealed class SceneRenderer : IDisposable
         m_BackgroundEffect.Dispose();
     }
 
-    private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture, BatchKey Key, int KeyId);
+    private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture, BatchKey Key, int KeyId, System.Numerics.Vector4 UvRect);
 
     /// <summary>Lower sorting order first; within one order, far before near (view Z is negative in front); at one depth, by look.</summary>
     private static int CompareTransparent(TransparentItem x, TransparentItem y)
@@ -577,12 +581,13 @@ public sealed class SceneRenderer : IDisposable
 /// <summary>A mesh's vertex and index buffers on one graphics device.</summary>
 internal sealed class MeshBuffers : IDisposable
 {
-    private MeshBuffers(GraphicsDevice device, VertexBuffer vertices, IndexBuffer indices, int primitiveCount)
+    private MeshBuffers(GraphicsDevice device, VertexBuffer vertices, IndexBuffer indices, int primitiveCount, bool uvsWithinTexture)
     {
         Device = device;
         Vertices = vertices;
         Indices = indices;
         PrimitiveCount = primitiveCount;
+        UvsWithinTexture = uvsWithinTexture;
     }
 
     public GraphicsDevice Device { get; }
@@ -592,6 +597,9 @@ internal sealed class MeshBuffers : IDisposable
     public IndexBuffer Indices { get; }
 
     public int PrimitiveCount { get; }
+
+    /// <summary>Whether every texture coordinate lies within the texture (none repeats it): then a copy on a shared page draws the same.</summary>
+    public bool UvsWithinTexture { get; }
 
     /// <summary>The mesh's buffers on <paramref name="device"/>, made on first use and kept on <see cref="Mesh.HostData"/>.</summary>
     public static MeshBuffers Of(GraphicsDevice device, Mesh mesh)
@@ -671,7 +679,13 @@ internal sealed class MeshBuffers : IDisposable
             indices.SetData(mesh.Indices, 0, count);
         }
 
-        return new MeshBuffers(device, vertices, indices, triangles);
+        var within = true;
+        foreach (var uv in mesh.Uvs)
+        {
+            within &= uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f;
+        }
+
+        return new MeshBuffers(device, vertices, indices, triangles, within);
     }
 
     public void Dispose()

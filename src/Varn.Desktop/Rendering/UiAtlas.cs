@@ -116,7 +116,11 @@ public sealed class UiAtlas : IDisposable
             m_LastOverflowFrame = m_Frame;
         }
 
+        var used = m_Pages.Count;
         Clear();
+        Log.Info(rescaled
+            ? $"UI atlas: emptied for the raster scale {bucket:0.0} ({used} pages were in use, {m_Pages.Count + m_Spare.Count} kept)."
+            : $"UI atlas: emptied, {used} pages were in use ({m_Pages.Count + m_Spare.Count} kept).");
     }
 
     /// <summary>Raster scale in half steps, so a resize or a tween does not rasterise anew every frame.</summary>
@@ -158,7 +162,7 @@ public sealed class UiAtlas : IDisposable
     }
 
     /// <summary>Copies the pixels into the middle of the buffer and repeats the outer rows and columns one pixel outwards.</summary>
-    private static void Extrude(ReadOnlySpan<byte> pixels, int width, int height, byte[] buffer)
+    internal static void Extrude(ReadOnlySpan<byte> pixels, int width, int height, byte[] buffer)
     {
         var outerWidth = width + (2 * Gutter);
         var rowBytes = width * 4;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Varn.Desktop.Rendering;
@@ -21,8 +22,6 @@ namespace Varn.Desktop.UI;
 /// </summary>
 public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
-    private static readonly XnaVector2[] s_Ring = MakeRing(12);
-
     private readonly Runtime m_Runtime;
     private readonly FontLibrary m_Fonts;
     private readonly SkiaUiPainter m_Pictures;
@@ -255,6 +254,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var fontLineHeight = font.LineHeight * scale / MathF.Max(0.0001f, pixelScale);
         var outlinePixels = format.OutlineSize > 0 ? MathF.Max(1f, MathF.Round(format.OutlineSize * c.PixelScale)) : 0f;
         var outline = Premultiplied(format.OutlineColor, c.Alpha, c.Grayed);
+        var outlineAmount = outlinePixels > 0 ? OutlineGlyphs.Amount(outlinePixels, scale, FontLibrary.ResolutionFactor) : 0;
         var input = text as GTextInput;
         var scroll = input?.DisplayOffsetX ?? 0f;
         if (input is { Focused: true, HasSelection: true })
@@ -275,12 +275,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale) + scroll;
                 var p = Vector2.Transform(new Vector2(x, top), m);
                 var position = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
-                if (outlinePixels > 0)
+                if (outlineAmount > 0)
                 {
-                    foreach (var direction in s_Ring)
-                    {
-                        font.DrawText(batch, run.Text, position + new XnaVector2(MathF.Round(direction.X * outlinePixels), MathF.Round(direction.Y * outlinePixels)), outline, rotation, XnaVector2.Zero, scaleVector);
-                    }
+                    font.DrawText(batch, run.Text, position, outline, rotation, OutlineGlyphs.Origin(outlineAmount), scaleVector, effect: FontSystemEffect.Stroked, effectAmount: outlineAmount);
                 }
 
                 font.DrawText(batch, run.Text, position, Premultiplied(run.Color, c.Alpha, c.Grayed), rotation, XnaVector2.Zero, scaleVector);
@@ -367,18 +364,6 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
         m_Textures[sized] = texture;
         return texture;
-    }
-
-    private static XnaVector2[] MakeRing(int count)
-    {
-        var ring = new XnaVector2[count];
-        for (var i = 0; i < count; i++)
-        {
-            var angle = i * MathF.Tau / count;
-            ring[i] = new XnaVector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-
-        return ring;
     }
 
     public void Dispose()
