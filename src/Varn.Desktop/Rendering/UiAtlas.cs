@@ -19,10 +19,16 @@ namespace Varn.Desktop.Rendering;
 /// texture of its own would give with clamping, and never the neighbour's pixels.
 /// </para>
 /// <para>
+/// Large pictures (a window's panel, a full-screen backdrop) get textures of their own: each is
+/// one call where it is drawn, and they would crowd out the many small things a page is for.
+/// </para>
+/// <para>
 /// Pages are emptied only between frames (a queued sprite must still find its pixels when the
-/// batch is drawn): when the window's scale moves to another raster size, or when more pages
-/// were needed than the limit. Users of the pages re-rasterise what they need after that; see
-/// <see cref="Generation"/>.
+/// batch is drawn): when the window's scale moves to another raster size, or when the pictures
+/// outgrew the page limit (one page at first). Drawing from two pages in turn would cost a call
+/// at every change, so a spill is repacked onto one page at the next frame, and only if one
+/// screen keeps needing more does the limit grow. Users of the pages re-rasterise what they need
+/// after that; see <see cref="Generation"/>.
 /// </para>
 /// </summary>
 public sealed class UiAtlas : IDisposable
@@ -36,7 +42,13 @@ public sealed class UiAtlas : IDisposable
     /// <summary>Free space kept between neighbours, on top of the gutter.</summary>
     private const int Spacing = 1;
 
-    private const int StartPageLimit = 3;
+    /// <summary>Pictures wider or taller than this get a texture of their own.</summary>
+    public const int MaxPackedSide = 384;
+
+    private const int StartPageLimit = 1;
+
+    /// <summary>Pages kept for reuse when emptied, whatever the limit.</summary>
+    private const int KeptPages = 2;
 
     private readonly GraphicsDevice m_Device;
     private readonly List<FontAtlas> m_Pages = [];
@@ -45,6 +57,7 @@ public sealed class UiAtlas : IDisposable
     private readonly List<FontSystem> m_Fonts = [];
     private readonly EventHandler m_OnFontPageFull;
     private int m_PageLimit = StartPageLimit;
+    private long m_LooseArea;
     private bool m_OverLimit;
     private long m_Frame;
     private long m_LastOverflowFrame = long.MinValue / 2;
@@ -120,7 +133,7 @@ public sealed class UiAtlas : IDisposable
         Clear();
         Log.Info(rescaled
             ? $"UI atlas: emptied for the raster scale {bucket:0.0} ({used} pages were in use, {m_Pages.Count + m_Spare.Count} kept)."
-            : $"UI atlas: emptied, {used} pages were in use ({m_Pages.Count + m_Spare.Count} kept).");
+            : $"UI atlas: emptied to repack the pictures on one page ({used} pages were in use, {m_Pages.Count + m_Spare.Count} kept).");
     }
 
     /// <summary>Raster scale in half steps, so a resize or a tween does not rasterise anew every frame.</summary>
@@ -137,11 +150,17 @@ public sealed class UiAtlas : IDisposable
         var pixels = bitmap.GetPixelSpan();
         var outerWidth = width + (2 * Gutter);
         var outerHeight = height + (2 * Gutter);
-        if (outerWidth + Spacing > PageSize || outerHeight + Spacing > PageSize)
+        if (width > MaxPackedSide || height > MaxPackedSide)
         {
             var own = new Texture2D(m_Device, width, height, false, SurfaceFormat.Color);
             TextureCache.UploadPixels(own, bitmap);
             m_Loose.Add(own);
+            m_LooseArea += (long)width * height;
+            if (m_LooseArea > (long)m_PageLimit * PageSize * PageSize)
+            {
+                m_OverLimit = true;
+            }
+
             return new AtlasEntry(own, new Rectangle(0, 0, width, height));
         }
 
@@ -234,7 +253,7 @@ public sealed class UiAtlas : IDisposable
         White = entry with { Source = new Rectangle(entry.Source.X, entry.Source.Y, 1, 1) };
     }
 
-    /// <summary>Empties every page; pages up to the limit are kept for reuse, the rest are freed.</summary>
+    /// <summary>Empties every page; a few are kept for reuse, the rest are freed.</summary>
     private void Clear()
     {
         var all = m_Pages.Concat(m_Spare).ToList();
@@ -242,7 +261,7 @@ public sealed class UiAtlas : IDisposable
         m_Spare.Clear();
         for (var i = 0; i < all.Count; i++)
         {
-            if (i >= m_PageLimit)
+            if (i >= Math.Max(m_PageLimit, KeptPages))
             {
                 all[i].Texture.Dispose();
                 continue;
@@ -265,6 +284,7 @@ public sealed class UiAtlas : IDisposable
         }
 
         m_Loose.Clear();
+        m_LooseArea = 0;
         foreach (var system in m_Fonts)
         {
             // Forgets the glyphs' places; they are rasterised again when next drawn.

@@ -169,16 +169,19 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     }
 
     /// <summary>Draws a picture over the local rectangle (x, y, w, h) of a command, turned and scaled as the command is.</summary>
-    private static void Blit(SpriteBatch batch, in AtlasEntry entry, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None)
+    private static void Blit(SpriteBatch batch, in AtlasEntry entry, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None) =>
+        Blit(batch, entry.Texture, entry.Source, c, local, color, effects);
+
+    /// <summary>Draws part of a texture over the local rectangle (x, y, w, h) of a command, turned and scaled as the command is.</summary>
+    private static void Blit(SpriteBatch batch, Texture2D texture, Rectangle source, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None)
     {
         var m = c.Transform;
         var origin = Vector2.Transform(new Vector2(local.X, local.Y), m);
         var axisX = new Vector2(m.M11, m.M12);
         var axisY = new Vector2(m.M21, m.M22);
         var rotation = MathF.Atan2(axisX.Y, axisX.X);
-        var source = entry.Source;
         var scale = new XnaVector2(axisX.Length() * local.Width / source.Width, axisY.Length() * local.Height / source.Height);
-        batch.Draw(entry.Texture, new XnaVector2(origin.X, origin.Y), source, color, rotation, XnaVector2.Zero, scale, effects, 0f);
+        batch.Draw(texture, new XnaVector2(origin.X, origin.Y), source, color, rotation, XnaVector2.Zero, scale, effects, 0f);
     }
 
     private void DrawShape(SpriteBatch batch, in UiDrawCommand c, float canvasScale)
@@ -190,11 +193,67 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
 
         var bucket = Bucket(canvasScale);
-        var key = new TextureKey(c.Shape, "", (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height), c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
+        var width = (int)MathF.Ceiling(c.Width);
+        var height = (int)MathF.Ceiling(c.Height);
+        var tint = new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha);
+        if (c.Shape != GraphShape.Ellipse && NineSliceCorner(c, width, height) is var corner and > 0)
+        {
+            DrawNineSlice(batch, c, width, height, corner, bucket, tint);
+            return;
+        }
+
+        var key = new TextureKey(c.Shape, "", width, height, c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
         var texture = Cached(key, bucket, out var found) ? found : ShapeTexture(key, bucket);
         if (texture is { } entry)
         {
-            Blit(batch, entry, c, new RectF(0, 0, key.Width, key.Height), new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha));
+            Blit(batch, entry, c, new RectF(0, 0, key.Width, key.Height), tint);
+        }
+    }
+
+    /// <summary>
+    /// The corner size (design units, even, so that it is whole pixels at every half-step raster
+    /// scale) for drawing a rectangle or round rectangle in nine parts, or 0 when it is too small
+    /// to be worth it. Along its straight edges such a shape is the same in every cross-section.
+    /// </summary>
+    private static int NineSliceCorner(in UiDrawCommand c, int width, int height)
+    {
+        var radius = c.Shape == GraphShape.RoundRect ? MathF.Min(c.Radius, MathF.Min(width, height) / 2f) : 0f;
+        var corner = (int)MathF.Ceiling(MathF.Max(radius, c.LineSize)) + 1;
+        corner += corner % 2;
+        return (2 * corner) + 2 <= Math.Min(width, height) ? corner : 0;
+    }
+
+    /// <summary>
+    /// A rectangle or round rectangle from a small raster of its corners and edges (2 units across
+    /// the middle), stretched over its size: a bar or a panel takes a few pixels of the page
+    /// instead of its whole area.
+    /// </summary>
+    private void DrawNineSlice(SpriteBatch batch, in UiDrawCommand c, int width, int height, int corner, float bucket, Color tint)
+    {
+        var side = (2 * corner) + 2;
+        var radius = c.Shape == GraphShape.RoundRect ? MathF.Min(c.Radius, MathF.Min(width, height) / 2f) : 0f;
+        var key = new TextureKey(c.Shape, "", side, side, radius, c.LineSize, c.Fill, c.Line, c.Grayed);
+        if ((Cached(key, bucket, out var found) ? found : ShapeTexture(key, bucket)) is not { } entry)
+        {
+            return;
+        }
+
+        var source = entry.Source;
+        var edge = source.Width * corner / side;
+        var middle = source.Width - (2 * edge);
+        ReadOnlySpan<int> sourceAt = [0, edge, edge + middle];
+        ReadOnlySpan<int> sourceSize = [edge, middle, edge];
+        ReadOnlySpan<float> xAt = [0, corner, width - corner];
+        ReadOnlySpan<float> xSize = [corner, width - (2 * corner), corner];
+        ReadOnlySpan<float> yAt = [0, corner, height - corner];
+        ReadOnlySpan<float> ySize = [corner, height - (2 * corner), corner];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var part = new Rectangle(source.X + sourceAt[column], source.Y + sourceAt[row], sourceSize[column], sourceSize[row]);
+                Blit(batch, entry.Texture, part, c, new RectF(xAt[column], yAt[row], xSize[column], ySize[row]), tint);
+            }
         }
     }
 

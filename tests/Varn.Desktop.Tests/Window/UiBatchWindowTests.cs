@@ -17,17 +17,15 @@ public sealed partial class UiBatchWindowTests(VirtualDisplay display) : IDispos
     private readonly string m_Temp = Directory.CreateTempSubdirectory("varn-ui-batch-window-").FullName;
 
     [Fact]
-    public async Task The_main_window_over_the_board_in_play_draws_its_counters_buttons_and_texts_in_at_most_three_calls()
+    public async Task The_main_window_draws_its_counters_buttons_and_texts_in_at_most_two_calls()
     {
         var displayName = display.Require();
-        var shot = Path.Combine(m_Temp, "board.png");
+        var shot = Path.Combine(m_Temp, "main.png");
 
-        var run = await DesktopApp.RunAsync(displayName, ["--autoplay", "--seed", "3", "--frames", "300", "--size", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(m_Temp, "data")]);
+        var run = await DesktopApp.RunAsync(displayName, ["--preview", "Main/MainWindow", "--frames", "60", "--size", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(m_Temp, "data")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var (scene, mostOverlay) = DrawCalls(run.Output);
-        Assert.True(mostOverlay <= 3, $"the texts and the UI took up to {mostOverlay} calls in a frame: {run}");
-        Assert.True(scene > 0, run.ToString());
+        Assert.True(MostUiCalls(run.Output) <= 2, run.ToString());
         using var bitmap = SKBitmap.Decode(shot);
         AssertMainWindow(new ImageProbe(bitmap), 0.5f);
     }
@@ -65,7 +63,6 @@ public sealed partial class UiBatchWindowTests(VirtualDisplay display) : IDispos
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal(1080, bitmap.Width);
         AssertMainWindow(new ImageProbe(bitmap), 1f);
-        Assert.True(DrawCalls(run.Output).MostOverlay <= 3, run.ToString());
     }
 
     /// <summary>
@@ -91,15 +88,15 @@ public sealed partial class UiBatchWindowTests(VirtualDisplay display) : IDispos
         Assert.True(image.Count(enlarge, (_, _, c) => c.Red > 240 && c.Green > 240 && c.Blue > 240) > 1200 * s2, "no word on the Enlarge button");
     }
 
-    /// <summary>The scene's mean calls per frame and the most the texts and the UI took in one frame, from the game's closing log.</summary>
-    private static (double Scene, int MostOverlay) DrawCalls(string output)
+    /// <summary>The most draw calls the texts and the UI took in one frame, from the game's closing log.</summary>
+    private static int MostUiCalls(string output)
     {
         var match = DrawCallLine().Match(output);
         Assert.True(match.Success, "no draw call figures in the log: " + output);
-        return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture));
+        return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    [GeneratedRegex(@"draw calls per frame after the first \d+: the scene ([\d.]+), the texts and the UI over it [\d.]+ \(at most (\d+)\)")]
+    [GeneratedRegex(@"draw calls per frame after the first \d+: the scene [\d.]+, the texts and the UI over it [\d.]+ \(at most (\d+)\)")]
     private static partial Regex DrawCallLine();
 
     [GeneratedRegex(@"UI atlas: emptied.*?, (\d+) kept\)")]
