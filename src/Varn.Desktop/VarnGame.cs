@@ -369,14 +369,23 @@ public sealed class VarnGame : Game
             overlay.Prepare(device, viewport);
         }
 
-        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Viewport = backBuffer;
-        device.Clear(Color.Black);
         var batch = m_SpriteBatch!;
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
-        batch.End();
+        if (m_Scene!.DrawsDirect)
+        {
+            device.Viewport = backBuffer;
+            device.Clear(Color.Black);
+            m_Scene.RenderInto(m_Runtime, viewport);
+        }
+        else
+        {
+            var scene = m_Scene.Render(m_Runtime, viewport.Width, viewport.Height);
+            device.Viewport = backBuffer;
+            device.Clear(Color.Black);
+            batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
+            batch.End();
+        }
 
         device.Viewport = viewport;
         var before = device.Metrics.DrawCount;

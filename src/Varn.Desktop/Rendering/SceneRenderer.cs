@@ -110,6 +110,19 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Whether the scene is drawn straight into the window's viewport (<see cref="RenderInto"/>):
+    /// without edge smoothing a target of its own would only cost a full-screen copy and a call.
+    /// </summary>
+    public bool DrawsDirect => m_MultiSampleCount == 0;
+
+    /// <summary>Renders the scene into <paramref name="viewport"/> of the current target (the back buffer), which must have a depth buffer.</summary>
+    public void RenderInto(Runtime runtime, Viewport viewport)
+    {
+        m_Device.Viewport = viewport;
+        Draw(runtime);
+    }
+
     /// <summary>Renders the scene at <paramref name="width"/> x <paramref name="height"/> pixels; draw the result into the viewport.</summary>
     public RenderTarget2D Render(Runtime runtime, int width, int height)
     {
