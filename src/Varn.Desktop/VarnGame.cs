@@ -124,6 +124,9 @@ public sealed class VarnGame : Game
     /// <summary>The shipped fonts, for overlays that draw text.</summary>
     public FontLibrary Fonts => m_Fonts ?? throw new InvalidOperationException("The fonts load with the graphics device.");
 
+    /// <summary>The texts over the board; an overlay may draw them in its own batch.</summary>
+    public ScreenTextRenderer ScreenTexts => m_Text ?? throw new InvalidOperationException("The texts load with the graphics device.");
+
     /// <summary>The frame figures (F3 shows them).</summary>
     public FramePerf? Perf => m_Perf;
 

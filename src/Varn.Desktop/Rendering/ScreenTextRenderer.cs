@@ -25,8 +25,19 @@ public sealed class ScreenTextRenderer
     /// <summary>Texts drawn in the last frame (for tests and the frame log).</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>
+    /// Set when an overlay draws the texts at the start of its own sprite batch (one draw call for
+    /// both, the glyphs being on the pages the UI draws from); <see cref="Draw"/> then does nothing.
+    /// </summary>
+    public bool DrawnByOverlay { get; set; }
+
     public void Draw(Runtime runtime, SpriteBatch batch, Viewport viewport)
     {
+        if (DrawnByOverlay)
+        {
+            return;
+        }
+
         m_Texts.Clear();
         runtime.CollectLive(m_Texts);
         DrawnCount = 0;
@@ -35,8 +46,18 @@ public sealed class ScreenTextRenderer
             return;
         }
 
-        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawInto(runtime, batch, viewport);
+        batch.End();
+    }
+
+    /// <summary>Draws the texts into a sprite batch already begun (alpha blended, premultiplied).</summary>
+    public void DrawInto(Runtime runtime, SpriteBatch batch, Viewport viewport)
+    {
+        m_Texts.Clear();
+        runtime.CollectLive(m_Texts);
+        DrawnCount = 0;
+        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
         foreach (var text in m_Texts)
         {
             if (DrawOne(text, batch, canvasScale))
@@ -45,7 +66,6 @@ public sealed class ScreenTextRenderer
             }
         }
 
-        batch.End();
         m_Texts.Clear();
     }
 

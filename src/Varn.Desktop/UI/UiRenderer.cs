@@ -24,6 +24,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
     private readonly Runtime m_Runtime;
     private readonly FontLibrary m_Fonts;
+    private readonly ScreenTextRenderer? m_Texts;
     private readonly SkiaUiPainter m_Pictures;
     private readonly UiDrawList m_List = new();
     private readonly Dictionary<TextureKey, AtlasEntry?> m_Textures = [];
@@ -34,10 +35,17 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private bool m_ListReady;
     private float m_ListScale;
 
-    public UiRenderer(Runtime runtime, FontLibrary fonts)
+    /// <param name="texts">The texts over the board, drawn first in the UI's own batch (the same call), or null.</param>
+    public UiRenderer(Runtime runtime, FontLibrary fonts, ScreenTextRenderer? texts = null)
     {
         m_Runtime = runtime;
         m_Fonts = fonts;
+        m_Texts = texts;
+        if (texts is not null)
+        {
+            texts.DrawnByOverlay = true;
+        }
+
         m_Pictures = new SkiaUiPainter(runtime.Resources, new SkiaUiFonts(runtime.Resources));
         UIConfig.FontMetrics = new FontStashMetrics(fonts);
     }
@@ -92,6 +100,13 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         m_ListReady = false;
         if (!ready || m_List.Count == 0)
         {
+            if (m_Texts is not null)
+            {
+                Begin(spriteBatch, device, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
+                m_Texts.DrawInto(m_Runtime, spriteBatch, viewport);
+                spriteBatch.End();
+            }
+
             return;
         }
 
@@ -106,6 +121,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
         var clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Begin(spriteBatch, device, clip);
+        m_Texts?.DrawInto(m_Runtime, spriteBatch, viewport);
         for (var i = 0; i < m_List.Count; i++)
         {
             var c = m_List[i];
@@ -429,6 +445,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     {
         // The pages belong to the fonts' library, which frees them.
         m_Textures.Clear();
+        if (m_Texts is not null)
+        {
+            m_Texts.DrawnByOverlay = false;
+        }
+
         m_Models?.Dispose();
         m_Scissor.Dispose();
         m_Pictures.Fonts.Dispose();
