@@ -181,7 +181,7 @@ public sealed class VarnGame : Game
     protected override void LoadContent()
     {
         m_SpriteBatch = new SpriteBatch(GraphicsDevice);
-        m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling);
+        m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling, m_Options.PixelLighting);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
         m_Fonts.UseAtlas(new UiAtlas(GraphicsDevice));
         m_Text = new ScreenTextRenderer(m_Fonts);
@@ -305,7 +305,7 @@ public sealed class VarnGame : Game
 
         if (m_FramesDrawn == 1)
         {
-            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
+            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {(m_Scene.PixelLighting ? "pixel" : "vertex")} lighting, {device.Adapter.Description}).");
         }
 
         if (m_KeyShotAsked && m_Options.KeyShotPath is { } keyShot)
