@@ -36,6 +36,7 @@ public sealed class HostOptions
           --version                  print the game's version and exit
           --perf <file.csv>          write frame figures (fps, frame time p50/p95/p99, draw calls, bytes per frame) once a second; F3 shows them
           --msaa <auto|off|2|4|8>    edge smoothing of the 3D scene (auto: off on software renderers, 4x on graphics hardware)
+          --lighting <auto|pixel|vertex>  the 3D scene's lighting (auto: per vertex on software renderers, per pixel on graphics hardware)
           --help                     show this text
         """;
 
@@ -126,6 +127,9 @@ public sealed class HostOptions
 
     /// <summary>Samples per pixel for the scene's edge smoothing (0 is off), or null to let the device decide.</summary>
     public int? MultiSampling { get; private set; }
+
+    /// <summary>Whether the scene is lit per pixel (true) or per vertex (false), or null to let the device decide.</summary>
+    public bool? PixelLighting { get; private set; }
 
     /// <summary>Reads the arguments; a bad one gives a message and no options.</summary>
     public static HostOptions? TryParse(string[] args, out string? error)
@@ -225,6 +229,9 @@ public sealed class HostOptions
                     case "--msaa":
                         options.MultiSampling = ParseMultiSampling(Value());
                         break;
+                    case "--lighting":
+                        options.PixelLighting = ParseLighting(Value());
+                        break;
                     case "--help" or "-h":
                         options.ShowHelp = true;
                         break;
@@ -263,6 +270,14 @@ public sealed class HostOptions
         "4" => 4,
         "8" => 8,
         _ => throw new FormatException($"--msaa wants auto, off, 2, 4 or 8 (got '{text}')."),
+    };
+
+    private static bool? ParseLighting(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "auto" => null,
+        "pixel" => true,
+        "vertex" => false,
+        _ => throw new FormatException($"--lighting wants auto, pixel or vertex (got '{text}')."),
     };
 
     private static string ParsePreview(string text)

@@ -208,7 +208,7 @@ public static class Program
     {
         Application.UrlOpener = BrowserLauncher.Open;
         UiPreview.RegisterFonts();
-        game.Ready += g => g.AddOverlay(new UiRenderer(g.Runtime, g.Fonts));
+        game.Ready += g => g.AddOverlay(new UiRenderer(g.Runtime, g.Fonts, g.ScreenTexts));
         game.Ready += UiKeyboard.Install;
         if (options.Preview is { } preview)
         {

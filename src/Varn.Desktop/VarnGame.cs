@@ -44,6 +44,10 @@ public sealed class VarnGame : Game
     private bool m_QuitSent;
     private bool m_KeyShotAsked;
     private long m_FramesDrawn;
+    private long m_SceneCallsTotal;
+    private long m_OverlayCallsTotal;
+    private long m_OverlayCallsMost;
+    private long m_OverlayFrames;
     private long? m_ScriptedClockStart;
     private long m_ScriptedFrames;
     private volatile bool m_CloseRequested;
@@ -122,6 +126,9 @@ public sealed class VarnGame : Game
     /// <summary>The shipped fonts, for overlays that draw text.</summary>
     public FontLibrary Fonts => m_Fonts ?? throw new InvalidOperationException("The fonts load with the graphics device.");
 
+    /// <summary>The texts over the board; an overlay may draw them in its own batch.</summary>
+    public ScreenTextRenderer ScreenTexts => m_Text ?? throw new InvalidOperationException("The texts load with the graphics device.");
+
     /// <summary>The frame figures (F3 shows them).</summary>
     public FramePerf? Perf => m_Perf;
 
@@ -176,8 +183,9 @@ public sealed class VarnGame : Game
     protected override void LoadContent()
     {
         m_SpriteBatch = new SpriteBatch(GraphicsDevice);
-        m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling);
+        m_Scene = new SceneRenderer(GraphicsDevice, m_Options.MultiSampling, m_Options.PixelLighting);
         m_Fonts = FontLibrary.LoadShipped(m_Runtime.Resources);
+        m_Fonts.UseAtlas(new UiAtlas(GraphicsDevice));
         m_Text = new ScreenTextRenderer(m_Fonts);
         m_Perf = new FramePerf(m_Fonts, m_Options.PerfPath);
         m_Pointer = new PointerFeed(Window);
@@ -299,7 +307,7 @@ public sealed class VarnGame : Game
 
         if (m_FramesDrawn == 1)
         {
-            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {device.Adapter.Description}).");
+            Log.Info($"{Title}: first frame {m_SinceLaunch.ElapsedMilliseconds} ms after launch ({backBuffer.Width}x{backBuffer.Height}, {m_Scene!.MultiSampleCount}x MSAA, {(m_Scene.PixelLighting ? "pixel" : "vertex")} lighting, {device.Adapter.Description}).");
         }
 
         if (m_KeyShotAsked && m_Options.KeyShotPath is { } keyShot)
@@ -360,21 +368,32 @@ public sealed class VarnGame : Game
     /// <summary>The scene, its texts, then the overlays (the UI) into the viewport.</summary>
     private void DrawFrame(GraphicsDevice device, Viewport viewport)
     {
+        m_Fonts!.Atlas?.BeginFrame(viewport.Width / (float)ScreenInfo.DesignWidth);
         foreach (var overlay in m_Overlays)
         {
             overlay.Prepare(device, viewport);
         }
 
-        var scene = m_Scene!.Render(m_Runtime, viewport.Width, viewport.Height);
         var backBuffer = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Viewport = backBuffer;
-        device.Clear(Color.Black);
         var batch = m_SpriteBatch!;
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
-        batch.End();
+        if (m_Scene!.DrawsDirect)
+        {
+            device.Viewport = backBuffer;
+            device.Clear(Color.Black);
+            m_Scene.RenderInto(m_Runtime, viewport);
+        }
+        else
+        {
+            var scene = m_Scene.Render(m_Runtime, viewport.Width, viewport.Height);
+            device.Viewport = backBuffer;
+            device.Clear(Color.Black);
+            batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(scene, new Vector2(viewport.X, viewport.Y), Color.White);
+            batch.End();
+        }
 
         device.Viewport = viewport;
+        var before = device.Metrics.DrawCount;
         m_Text!.Draw(m_Runtime, batch, viewport);
         foreach (var overlay in m_Overlays)
         {
@@ -383,6 +402,21 @@ public sealed class VarnGame : Game
         }
 
         device.Viewport = backBuffer;
+        CountDrawCalls(device.Metrics.DrawCount - before);
+    }
+
+    /// <summary>Keeps the draw calls of the scene and of the texts and the UI over it, for the frame log.</summary>
+    private void CountDrawCalls(long calls)
+    {
+        if (m_FramesDrawn < SteadyAfterFrames)
+        {
+            return;
+        }
+
+        m_SceneCallsTotal += m_Scene!.DrawCalls;
+        m_OverlayCallsTotal += calls;
+        m_OverlayCallsMost = Math.Max(m_OverlayCallsMost, calls);
+        m_OverlayFrames++;
     }
 
     /// <summary>A scripted tap holds the pointer for two frames from its frame on, then lets go.</summary>
@@ -485,6 +519,10 @@ public sealed class VarnGame : Game
 
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - m_SteadyBytesStart) / (double)frames;
         Log.Info($"{Title}: {m_FramesDrawn} frames; {perFrame:0} bytes allocated per frame after the first {SteadyAfterFrames}.");
+        if (m_OverlayFrames > 0)
+        {
+            Log.Info($"{Title}: draw calls per frame after the first {SteadyAfterFrames}: the scene {m_SceneCallsTotal / (double)m_OverlayFrames:0.0}, the texts and the UI over it {m_OverlayCallsTotal / (double)m_OverlayFrames:0.0} (at most {m_OverlayCallsMost}).");
+        }
     }
 
     private void UpdateScreenSize()

@@ -22,6 +22,19 @@ public sealed class FontLibrary : IDisposable
 
     public IReadOnlyCollection<string> Names => m_Fonts.Keys;
 
+    /// <summary>The pages the glyphs are rasterised on, shared with the UI's pictures; null until the window gives one.</summary>
+    public UiAtlas? Atlas { get; private set; }
+
+    /// <summary>Puts every font's glyphs, now and later, on the shared pages; the library owns them from now on.</summary>
+    public void UseAtlas(UiAtlas atlas)
+    {
+        Atlas = atlas;
+        foreach (var system in m_Fonts.Values)
+        {
+            atlas.Attach(system);
+        }
+    }
+
     /// <summary>Registers the shipped fonts; a missing file is logged and its text falls back to another font.</summary>
     public static FontLibrary LoadShipped(ResourceStore resources)
     {
@@ -52,21 +65,27 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Glyphs are rasterised at this many times the size they are drawn at.</summary>
+    public const float ResolutionFactor = 2f;
+
     public void Add(string name, byte[] ttf)
     {
         var system = new FontSystem(new FontSystemSettings
         {
-            FontResolutionFactor = 2,
+            FontResolutionFactor = ResolutionFactor,
             KernelWidth = 2,
             KernelHeight = 2,
+            GlyphRenderer = OutlineGlyphs.Renderer,
         });
         system.AddFont(ttf);
         if (m_Fonts.Remove(name, out var old))
         {
+            Atlas?.Detach(old);
             old.Dispose();
         }
 
         m_Fonts[name] = system;
+        Atlas?.Attach(system);
     }
 
     /// <summary>The font of that name; an unknown name gets the bold font (logged once), null when there is no font at all.</summary>
@@ -116,5 +135,7 @@ public sealed class FontLibrary : IDisposable
         }
 
         m_Fonts.Clear();
+        Atlas?.Dispose();
+        Atlas = null;
     }
 }

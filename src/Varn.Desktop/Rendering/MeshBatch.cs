@@ -65,13 +65,16 @@ internal struct BatchVertex : IVertexType
     readonly VertexDeclaration IVertexType.VertexDeclaration => Declaration;
 }
 
-/// <summary>One mesh to draw in a batch: where, how (mirrored or not) and in which colour.</summary>
+/// <summary>One mesh to draw in a batch: where, how (mirrored or not), in which colour, and from which part of the texture.</summary>
 internal struct BatchItem
 {
     public Engine.Mesh Mesh;
     public Matrix4x4 World;
     public XnaColor Color;
     public bool Mirrored;
+
+    /// <summary>Left, top, width and height of the picture on the batch's texture (a shared page holds many).</summary>
+    public Vector4 UvRect;
 }
 
 /// <summary>
@@ -114,14 +117,19 @@ internal sealed class MeshBatch : IDisposable
 
     public void Clear() => Count = 0;
 
-    public void Add(Engine.Mesh mesh, in Matrix4x4 world, XnaColor color)
+    /// <summary>The whole texture: texture coordinates as the mesh has them.</summary>
+    public static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
+
+    public void Add(Engine.Mesh mesh, in Matrix4x4 world, XnaColor color) => Add(mesh, world, color, WholeTexture);
+
+    public void Add(Engine.Mesh mesh, in Matrix4x4 world, XnaColor color, Vector4 uvRect)
     {
         if (Count == m_Items.Length)
         {
             Array.Resize(ref m_Items, m_Items.Length * 2);
         }
 
-        m_Items[Count++] = new BatchItem { Mesh = mesh, World = world, Color = color, Mirrored = world.GetDeterminant() < 0 };
+        m_Items[Count++] = new BatchItem { Mesh = mesh, World = world, Color = color, Mirrored = world.GetDeterminant() < 0, UvRect = uvRect };
     }
 
     /// <summary>Fills the buffers (unless nothing changed since the last draw) and draws the triangles with the effect as set.</summary>
@@ -172,7 +180,7 @@ internal sealed class MeshBatch : IDisposable
     {
         for (var i = 0; i < Count; i++)
         {
-            if (m_Items[i].World != m_Drawn[i].World || m_Items[i].Color != m_Drawn[i].Color)
+            if (m_Items[i].World != m_Drawn[i].World || m_Items[i].Color != m_Drawn[i].Color || m_Items[i].UvRect != m_Drawn[i].UvRect)
             {
                 return false;
             }
@@ -205,6 +213,7 @@ internal sealed class MeshBatch : IDisposable
             var positions = mesh.Positions;
             var normals = mesh.Normals;
             var uvs = mesh.Uvs;
+            var uvRect = item.UvRect;
             for (var k = 0; k < positions.Length; k++)
             {
                 ref var vertex = ref m_Vertices[v + k];
@@ -213,7 +222,7 @@ internal sealed class MeshBatch : IDisposable
                 vertex.Position = new XnaVector3(p.X, p.Y, p.Z);
                 vertex.Normal = new XnaVector3(normal.X, normal.Y, normal.Z);
                 vertex.Color = item.Color;
-                vertex.Uv = new XnaVector2(uvs[k].X, uvs[k].Y);
+                vertex.Uv = new XnaVector2(uvRect.X + (uvs[k].X * uvRect.Z), uvRect.Y + (uvs[k].Y * uvRect.W));
             }
 
             if (rebuildIndices)

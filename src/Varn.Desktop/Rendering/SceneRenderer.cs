@@ -59,12 +59,14 @@ public sealed class SceneRenderer : IDisposable
 
     /// <param name="device">The window's graphics device.</param>
     /// <param name="multiSampling">Samples per pixel for edge smoothing (0 is off), or null to let the device decide.</param>
-    public SceneRenderer(GraphicsDevice device, int? multiSampling = null)
+    /// <param name="pixelLighting">Lighting per pixel (true) or per vertex (false), or null to let the device decide.</param>
+    public SceneRenderer(GraphicsDevice device, int? multiSampling = null, bool? pixelLighting = null)
     {
         m_Device = device;
         m_MultiSampleCount = multiSampling ?? DefaultMultiSampleCount(device.Adapter.Description);
         m_Textures = new TextureCache(device);
-        m_Effect = new BasicEffect(device) { PreferPerPixelLighting = true };
+        PixelLighting = pixelLighting ?? !IsSoftwareRasterizer(device.Adapter.Description);
+        m_Effect = new BasicEffect(device) { PreferPerPixelLighting = PixelLighting };
         m_BackgroundEffect = new BasicEffect(device)
         {
             VertexColorEnabled = true,
@@ -75,6 +77,13 @@ public sealed class SceneRenderer : IDisposable
         };
         m_LightSlots = [m_Effect.DirectionalLight0, m_Effect.DirectionalLight1, m_Effect.DirectionalLight2];
     }
+
+    /// <summary>
+    /// Whether the scene is lit per pixel. On software rasterisers, whose shaders run on the CPU,
+    /// the lighting is worked out per vertex instead: the balls and pegs have enough vertices for
+    /// their highlights, and the frame costs about a third less CPU.
+    /// </summary>
+    public bool PixelLighting { get; }
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
@@ -112,6 +121,19 @@ public sealed class SceneRenderer : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Whether the scene is drawn straight into the window's viewport (<see cref="RenderInto"/>):
+    /// without edge smoothing a target of its own would only cost a full-screen copy and a call.
+    /// </summary>
+    public bool DrawsDirect => m_MultiSampleCount == 0;
+
+    /// <summary>Renders the scene into <paramref name="viewport"/> of the current target (the back buffer), which must have a depth buffer.</summary>
+    public void RenderInto(Runtime runtime, Viewport viewport)
+    {
+        m_Device.Viewport = viewport;
+        Draw(runtime);
     }
 
     /// <summary>Renders the scene at <paramref name="width"/> x <paramref name="height"/> pixels; draw the result into the viewport.</summary>
@@ -187,7 +209,11 @@ public sealed class SceneRenderer : IDisposable
 
             var texture = TextureOf(runtime, renderer.Material);
             var transparent = IsTransparent(renderer.Material, texture);
-            var key = BatchKey.Of(renderer.Material, texture, transparent);
+            // A merged small picture draws from its shared page, so meshes of different pictures share a call.
+            var (batchTexture, uvRect) = texture?.Page is { } page && buffers.UvsWithinTexture && Mergeable(renderer.Mesh)
+                ? (page, texture.PageRect)
+                : (texture, MeshBatch.WholeTexture);
+            var key = BatchKey.Of(renderer.Material, batchTexture, transparent);
             if (transparent)
             {
                 var viewPosition = System.Numerics.Vector3.Transform(renderer.Transform.Position, view);
@@ -197,7 +223,7 @@ public sealed class SceneRenderer : IDisposable
                     m_TransparentIds.Add(key, id);
                 }
 
-                m_Transparent.Add(new TransparentItem(renderer, viewPosition.Z, texture, key, id));
+                m_Transparent.Add(new TransparentItem(renderer, viewPosition.Z, texture, key, id, uvRect));
                 continue;
             }
 
@@ -208,11 +234,11 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var world = renderer.Transform.LocalToWorld;
-            BatchOf(m_Opaque, m_OpaqueOrder, key).Add(renderer.Mesh, world, VertexColor(renderer.Material, key));
+            BatchOf(m_Opaque, m_OpaqueOrder, key).Add(renderer.Mesh, world, VertexColor(renderer.Material, key), uvRect);
             var glow = renderer.Material.Emissive;
             if (!renderer.Material.Unlit && glow != System.Numerics.Vector3.Zero)
             {
-                BatchOf(m_Glows, m_GlowOrder, BatchKey.GlowOf(texture)).Add(renderer.Mesh, world, new Color(Math.Clamp(glow.X, 0f, 1f), Math.Clamp(glow.Y, 0f, 1f), Math.Clamp(glow.Z, 0f, 1f), 1f));
+                BatchOf(m_Glows, m_GlowOrder, BatchKey.GlowOf(batchTexture)).Add(renderer.Mesh, world, new Color(Math.Clamp(glow.X, 0f, 1f), Math.Clamp(glow.Y, 0f, 1f), Math.Clamp(glow.Z, 0f, 1f), 1f), uvRect);
             }
         }
 
@@ -264,7 +290,7 @@ public sealed class SceneRenderer : IDisposable
             for (var k = i; k < end; k++)
             {
                 var renderer = m_Transparent[k].Renderer;
-                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, VertexColor(renderer.Material!, first.Key));
+                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, VertexColor(renderer.Material!, first.Key), m_Transparent[k].UvRect);
             }
 
             DrawBatch(batch);
@@ -586,7 +612,7 @@ public sealed class SceneRenderer : IDisposable
         m_BackgroundEffect.Dispose();
     }
 
-    private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture, BatchKey Key, int KeyId);
+    private readonly record struct TransparentItem(MeshRenderer Renderer, float ViewZ, TextureEntry? Texture, BatchKey Key, int KeyId, System.Numerics.Vector4 UvRect);
 
     /// <summary>Lower sorting order first; within one order, far before near (view Z is negative in front); at one depth, by look.</summary>
     private static int CompareTransparent(TransparentItem x, TransparentItem y)
@@ -605,12 +631,13 @@ public sealed class SceneRenderer : IDisposable
 /// <summary>A mesh's vertex and index buffers on one graphics device.</summary>
 internal sealed class MeshBuffers : IDisposable
 {
-    private MeshBuffers(GraphicsDevice device, VertexBuffer vertices, IndexBuffer indices, int primitiveCount)
+    private MeshBuffers(GraphicsDevice device, VertexBuffer vertices, IndexBuffer indices, int primitiveCount, bool uvsWithinTexture)
     {
         Device = device;
         Vertices = vertices;
         Indices = indices;
         PrimitiveCount = primitiveCount;
+        UvsWithinTexture = uvsWithinTexture;
     }
 
     public GraphicsDevice Device { get; }
@@ -620,6 +647,9 @@ internal sealed class MeshBuffers : IDisposable
     public IndexBuffer Indices { get; }
 
     public int PrimitiveCount { get; }
+
+    /// <summary>Whether every texture coordinate lies within the texture (none repeats it): then a copy on a shared page draws the same.</summary>
+    public bool UvsWithinTexture { get; }
 
     /// <summary>The mesh's buffers on <paramref name="device"/>, made on first use and kept on <see cref="Mesh.HostData"/>.</summary>
     public static MeshBuffers Of(GraphicsDevice device, Mesh mesh)
@@ -699,7 +729,13 @@ internal sealed class MeshBuffers : IDisposable
             indices.SetData(mesh.Indices, 0, count);
         }
 
-        return new MeshBuffers(device, vertices, indices, triangles);
+        var within = true;
+        foreach (var uv in mesh.Uvs)
+        {
+            within &= uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f;
+        }
+
+        return new MeshBuffers(device, vertices, indices, triangles, within);
     }
 
     public void Dispose()

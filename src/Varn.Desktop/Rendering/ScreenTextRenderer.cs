@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Varn.Engine;
@@ -8,14 +9,11 @@ namespace Varn.Desktop.Rendering;
 /// Draws every live <see cref="ScreenText"/>: positions and sizes are on the 1080 x 1920 design
 /// canvas and mapped into the letterboxed viewport; glyphs are rasterised at the window's pixel
 /// size and placed on whole pixels, so text stays crisp at any window size. The anchor is the
-/// top edge of the text, at <see cref="ScreenText.AlignX"/> across its width. The outline is the
-/// text drawn in the outline colour around the fill.
+/// top edge of the text, at <see cref="ScreenText.AlignX"/> across its width. The outline is each
+/// glyph's outline mask drawn in the outline colour under the fill (see <see cref="OutlineGlyphs"/>).
 /// </summary>
 public sealed class ScreenTextRenderer
 {
-    private static readonly Vector2[] s_Ring8 = MakeRing(8);
-    private static readonly Vector2[] s_Ring16 = MakeRing(16);
-
     private readonly FontLibrary m_Fonts;
     private readonly List<ScreenText> m_Texts = [];
 
@@ -27,8 +25,19 @@ public sealed class ScreenTextRenderer
     /// <summary>Texts drawn in the last frame (for tests and the frame log).</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>
+    /// Set when an overlay draws the texts at the start of its own sprite batch (one draw call for
+    /// both, the glyphs being on the pages the UI draws from); <see cref="Draw"/> then does nothing.
+    /// </summary>
+    public bool DrawnByOverlay { get; set; }
+
     public void Draw(Runtime runtime, SpriteBatch batch, Viewport viewport)
     {
+        if (DrawnByOverlay)
+        {
+            return;
+        }
+
         m_Texts.Clear();
         runtime.CollectLive(m_Texts);
         DrawnCount = 0;
@@ -37,8 +46,18 @@ public sealed class ScreenTextRenderer
             return;
         }
 
-        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawInto(runtime, batch, viewport);
+        batch.End();
+    }
+
+    /// <summary>Draws the texts into a sprite batch already begun (alpha blended, premultiplied).</summary>
+    public void DrawInto(Runtime runtime, SpriteBatch batch, Viewport viewport)
+    {
+        m_Texts.Clear();
+        runtime.CollectLive(m_Texts);
+        DrawnCount = 0;
+        var canvasScale = viewport.Width / (float)ScreenInfo.DesignWidth;
         foreach (var text in m_Texts)
         {
             if (DrawOne(text, batch, canvasScale))
@@ -47,7 +66,6 @@ public sealed class ScreenTextRenderer
             }
         }
 
-        batch.End();
         m_Texts.Clear();
     }
 
@@ -73,29 +91,13 @@ public sealed class ScreenTextRenderer
 
         if (text.OutlineWidth > 0 && text.OutlineColor.W > 0f)
         {
+            // The outline mask of each glyph, in the outline colour, under the glyphs.
             var radius = Math.Max(1f, MathF.Round(text.OutlineWidth * canvasScale));
-            var ring = radius <= 2f ? s_Ring8 : s_Ring16;
-            var outline = text.OutlineColor.ToPremultipliedColor();
-            foreach (var direction in ring)
-            {
-                var offset = new Vector2(MathF.Round(direction.X * radius), MathF.Round(direction.Y * radius));
-                font.DrawText(batch, text.Text, position + offset, outline, 0f, Vector2.Zero, scaleVector);
-            }
+            var amount = OutlineGlyphs.Amount(radius, scale, FontLibrary.ResolutionFactor);
+            font.DrawText(batch, text.Text, position, text.OutlineColor.ToPremultipliedColor(), 0f, OutlineGlyphs.Origin(amount), scaleVector, effect: FontSystemEffect.Stroked, effectAmount: amount);
         }
 
         font.DrawText(batch, text.Text, position, text.Color.ToPremultipliedColor(), 0f, Vector2.Zero, scaleVector);
         return true;
-    }
-
-    private static Vector2[] MakeRing(int count)
-    {
-        var ring = new Vector2[count];
-        for (var i = 0; i < count; i++)
-        {
-            var angle = i * MathF.Tau / count;
-            ring[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-
-        return ring;
     }
 }

@@ -10,6 +10,8 @@ namespace Varn.Desktop.Rendering;
 /// Textures by image resource path ("art/board"), made once: SVG art is rasterised with Skia,
 /// PNG and JPEG files are decoded by MonoGame. Every texture is premultiplied, as the blend states
 /// expect. An image that is missing or cannot be read is logged once and drawn without texture.
+/// Small pictures (labels, symbols, icons: at most <see cref="MinimumSvgSide"/> on a side) are
+/// also copied onto shared pages, so the merged meshes of different pictures draw in one call.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -21,13 +23,18 @@ public sealed class TextureCache : IDisposable
 
     private readonly GraphicsDevice m_Device;
     private readonly Dictionary<string, TextureEntry?> m_Textures = new(StringComparer.Ordinal);
+    private readonly ScenePages m_Pages;
 
     public TextureCache(GraphicsDevice device)
     {
         m_Device = device;
+        m_Pages = new ScenePages(device);
     }
 
     public int Count => m_Textures.Count;
+
+    /// <summary>Shared pages holding copies of the small pictures.</summary>
+    public int PageCount => m_Pages.Count;
 
     /// <summary>The texture of an image resource, or null when there is none.</summary>
     public TextureEntry? Get(ResourceStore resources, string path)
@@ -48,7 +55,7 @@ public sealed class TextureCache : IDisposable
         try
         {
             var texture = image.IsSvg ? RasteriseSvg(image) : DecodeBitmap(image);
-            return texture is null ? null : new TextureEntry(texture, HasTransparency(texture));
+            return texture is null ? null : WithPage(texture);
         }
         catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException or ArgumentException or FormatException or IOException or System.Xml.XmlException)
         {
@@ -109,7 +116,8 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private static bool HasTransparency(Texture2D texture)
+    /// <summary>The entry of a new texture: whether it lets the scene through, and its copy on a shared page when it is small.</summary>
+    private TextureEntry WithPage(Texture2D texture)
     {
         // Textures load while the game runs: the read-back goes through a pooled buffer.
         var count = texture.Width * texture.Height;
@@ -117,15 +125,24 @@ public sealed class TextureCache : IDisposable
         try
         {
             texture.GetData(pixels, 0, count);
+            var transparent = false;
             for (var i = 0; i < count; i++)
             {
                 if (pixels[i].A < 255)
                 {
-                    return true;
+                    transparent = true;
+                    break;
                 }
             }
 
-            return false;
+            var entry = new TextureEntry(texture, transparent);
+            if (texture.Width <= MinimumSvgSide && texture.Height <= MinimumSvgSide)
+            {
+                var (page, rect) = m_Pages.Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan(0, count)), texture.Width, texture.Height);
+                entry = entry with { Page = page, PageRect = rect };
+            }
+
+            return entry;
         }
         finally
         {
@@ -151,8 +168,69 @@ public sealed class TextureCache : IDisposable
         }
 
         m_Textures.Clear();
+        m_Pages.Dispose();
     }
 }
 
 /// <summary>A texture and whether any of its pixels let the scene show through (then it is drawn blended).</summary>
-public sealed record TextureEntry(Texture2D Texture, bool HasTransparency);
+public sealed record TextureEntry(Texture2D Texture, bool HasTransparency)
+{
+    /// <summary>The shared page that holds a copy of the picture, or null; merged meshes draw from it.</summary>
+    public TextureEntry? Page { get; init; }
+
+    /// <summary>Where the copy lies on <see cref="Page"/>: left, top, width and height in texture coordinates.</summary>
+    public System.Numerics.Vector4 PageRect { get; init; }
+}
+
+/// <summary>
+/// Pages for the scene's small pictures, packed with FontStashSharp's skyline packer; each picture
+/// has its edge pixels repeated around it, so filtering at its edges reads only its own colours.
+/// Pictures stay for the game's life, as the textures they copy do.
+/// </summary>
+internal sealed class ScenePages(GraphicsDevice device) : IDisposable
+{
+    /// <summary>Four pictures of the largest size packed on a side, with their repeated edges.</summary>
+    private const int PageSize = 4 * (TextureCache.MinimumSvgSide + 2);
+
+    private readonly List<(FontStashSharp.FontAtlas Packer, TextureEntry Entry)> m_Pages = [];
+
+    public int Count => m_Pages.Count;
+
+    public (TextureEntry Page, System.Numerics.Vector4 Rect) Add(ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        var outerWidth = width + 2;
+        var outerHeight = height + 2;
+        int x = 0, y = 0;
+        if (m_Pages.Count == 0 || !m_Pages[^1].Packer.AddRect(outerWidth, outerHeight, ref x, ref y))
+        {
+            var texture = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "scene picture page" };
+            m_Pages.Add((new FontStashSharp.FontAtlas(PageSize, PageSize, 64, texture), new TextureEntry(texture, true)));
+            m_Pages[^1].Packer.AddRect(outerWidth, outerHeight, ref x, ref y);
+        }
+
+        var (_, page) = m_Pages[^1];
+        var count = outerWidth * outerHeight * 4;
+        var buffer = ArrayPool<byte>.Shared.Rent(count);
+        try
+        {
+            UiAtlas.Extrude(pixels, width, height, buffer);
+            page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, outerWidth, outerHeight), buffer, 0, count);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        return (page, new System.Numerics.Vector4((x + 1) / (float)PageSize, (y + 1) / (float)PageSize, width / (float)PageSize, height / (float)PageSize));
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in m_Pages)
+        {
+            entry.Texture.Dispose();
+        }
+
+        m_Pages.Clear();
+    }
+}

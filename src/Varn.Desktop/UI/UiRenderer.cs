@@ -1,4 +1,5 @@
 using System.Numerics;
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Varn.Desktop.Rendering;
@@ -12,31 +13,39 @@ namespace Varn.Desktop.UI;
 
 /// <summary>
 /// Draws the UI tree over the scene. Pictures and shapes are rasterised with Skia once per size
-/// class (the design size at the window's canvas scale, in half steps) and drawn as textures; text
-/// is drawn with the shipped fonts at the final pixel size on whole pixels, so it stays crisp at
-/// every window size. Lists clip with the scissor rectangle. A 3D figure in the UI (a
+/// class (the design size at the window's canvas scale, in half steps) onto the shared pages of
+/// <see cref="UiAtlas"/>, where the glyphs are too, so a window of icons, bars and text is drawn in
+/// one call or a few; text is drawn with the shipped fonts at the final pixel size on whole pixels,
+/// so it stays crisp at every window size. Lists clip with the scissor rectangle. A 3D figure in the UI (a
 /// <see cref="GoWrapper"/>) is rendered lit with depth by <see cref="UiModelRenderer"/> before the
 /// frame and drawn in its place in the painting order.
 /// </summary>
 public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
-    private static readonly XnaVector2[] s_Ring = MakeRing(12);
-
     private readonly Runtime m_Runtime;
     private readonly FontLibrary m_Fonts;
+    private readonly ScreenTextRenderer? m_Texts;
     private readonly SkiaUiPainter m_Pictures;
     private readonly UiDrawList m_List = new();
-    private readonly Dictionary<TextureKey, Texture2D?> m_Textures = [];
+    private readonly Dictionary<TextureKey, AtlasEntry?> m_Textures = [];
     private readonly RasterizerState m_Scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private Texture2D? m_White;
+    private UiAtlas? m_Atlas;
+    private int m_AtlasGeneration;
     private UiModelRenderer? m_Models;
     private bool m_ListReady;
     private float m_ListScale;
 
-    public UiRenderer(Runtime runtime, FontLibrary fonts)
+    /// <param name="texts">The texts over the board, drawn first in the UI's own batch (the same call), or null.</param>
+    public UiRenderer(Runtime runtime, FontLibrary fonts, ScreenTextRenderer? texts = null)
     {
         m_Runtime = runtime;
         m_Fonts = fonts;
+        m_Texts = texts;
+        if (texts is not null)
+        {
+            texts.DrawnByOverlay = true;
+        }
+
         m_Pictures = new SkiaUiPainter(runtime.Resources, new SkiaUiFonts(runtime.Resources));
         UIConfig.FontMetrics = new FontStashMetrics(fonts);
     }
@@ -91,14 +100,28 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         m_ListReady = false;
         if (!ready || m_List.Count == 0)
         {
+            if (m_Texts is not null)
+            {
+                Begin(spriteBatch, device, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
+                m_Texts.DrawInto(m_Runtime, spriteBatch, viewport);
+                spriteBatch.End();
+            }
+
             return;
         }
 
         var canvasScale = m_ListScale;
+        var atlas = Atlas(device);
+        if (atlas.Generation != m_AtlasGeneration)
+        {
+            // The pages were emptied: every picture is rasterised again when next drawn.
+            m_Textures.Clear();
+            m_AtlasGeneration = atlas.Generation;
+        }
 
-        m_White ??= MakeWhite(device);
         var clip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Begin(spriteBatch, device, clip);
+        m_Texts?.DrawInto(m_Runtime, spriteBatch, viewport);
         for (var i = 0; i < m_List.Count; i++)
         {
             var c = m_List[i];
@@ -112,10 +135,10 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                     Begin(spriteBatch, device, clip);
                     break;
                 case UiDrawKind.Shape:
-                    DrawShape(device, spriteBatch, c, canvasScale);
+                    DrawShape(spriteBatch, c, canvasScale);
                     break;
                 case UiDrawKind.Image:
-                    DrawImage(device, spriteBatch, c, canvasScale);
+                    DrawImage(spriteBatch, c, canvasScale);
                     break;
                 case UiDrawKind.Text:
                     DrawText(spriteBatch, c);
@@ -144,36 +167,113 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         return new Color(shown.R / 255f * a, shown.G / 255f * a, shown.B / 255f * a, a);
     }
 
-    /// <summary>Draws a texture over the local rectangle (x, y, w, h) of a command, turned and scaled as the command is.</summary>
-    private static void Blit(SpriteBatch batch, Texture2D texture, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None)
+    /// <summary>The shared pages: the fonts' own, or pages of this renderer's when the fonts have none.</summary>
+    private UiAtlas Atlas(GraphicsDevice device)
+    {
+        if (m_Atlas is null)
+        {
+            if (m_Fonts.Atlas is null)
+            {
+                m_Fonts.UseAtlas(new UiAtlas(device));
+            }
+
+            m_Atlas = m_Fonts.Atlas!;
+            m_AtlasGeneration = m_Atlas.Generation;
+        }
+
+        return m_Atlas;
+    }
+
+    /// <summary>Draws a picture over the local rectangle (x, y, w, h) of a command, turned and scaled as the command is.</summary>
+    private static void Blit(SpriteBatch batch, in AtlasEntry entry, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None) =>
+        Blit(batch, entry.Texture, entry.Source, c, local, color, effects);
+
+    /// <summary>Draws part of a texture over the local rectangle (x, y, w, h) of a command, turned and scaled as the command is.</summary>
+    private static void Blit(SpriteBatch batch, Texture2D texture, Rectangle source, in UiDrawCommand c, RectF local, Color color, SpriteEffects effects = SpriteEffects.None)
     {
         var m = c.Transform;
         var origin = Vector2.Transform(new Vector2(local.X, local.Y), m);
         var axisX = new Vector2(m.M11, m.M12);
         var axisY = new Vector2(m.M21, m.M22);
         var rotation = MathF.Atan2(axisX.Y, axisX.X);
-        var scale = new XnaVector2(axisX.Length() * local.Width / texture.Width, axisY.Length() * local.Height / texture.Height);
-        batch.Draw(texture, new XnaVector2(origin.X, origin.Y), null, color, rotation, XnaVector2.Zero, scale, effects, 0f);
+        var scale = new XnaVector2(axisX.Length() * local.Width / source.Width, axisY.Length() * local.Height / source.Height);
+        batch.Draw(texture, new XnaVector2(origin.X, origin.Y), source, color, rotation, XnaVector2.Zero, scale, effects, 0f);
     }
 
-    private void DrawShape(GraphicsDevice device, SpriteBatch batch, in UiDrawCommand c, float canvasScale)
+    private void DrawShape(SpriteBatch batch, in UiDrawCommand c, float canvasScale)
     {
         if (c.Shape == GraphShape.Rect && c.LineSize <= 0)
         {
-            Blit(batch, m_White!, c, new RectF(0, 0, c.Width, c.Height), Premultiplied(c.Fill, c.Alpha, c.Grayed));
+            Blit(batch, m_Atlas!.White, c, new RectF(0, 0, c.Width, c.Height), Premultiplied(c.Fill, c.Alpha, c.Grayed));
             return;
         }
 
         var bucket = Bucket(canvasScale);
-        var key = new TextureKey(c.Shape, "", (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height), c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
-        var texture = Cached(key, bucket, out var found) ? found : ShapeTexture(device, key, bucket);
-        if (texture is not null)
+        var width = (int)MathF.Ceiling(c.Width);
+        var height = (int)MathF.Ceiling(c.Height);
+        var tint = new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha);
+        if (c.Shape != GraphShape.Ellipse && NineSliceCorner(c, width, height) is var corner and > 0)
         {
-            Blit(batch, texture, c, new RectF(0, 0, key.Width, key.Height), new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha));
+            DrawNineSlice(batch, c, width, height, corner, bucket, tint);
+            return;
+        }
+
+        var key = new TextureKey(c.Shape, "", width, height, c.Radius, c.LineSize, c.Fill, c.Line, c.Grayed);
+        var texture = Cached(key, bucket, out var found) ? found : ShapeTexture(key, bucket);
+        if (texture is { } entry)
+        {
+            Blit(batch, entry, c, new RectF(0, 0, key.Width, key.Height), tint);
         }
     }
 
-    private void DrawImage(GraphicsDevice device, SpriteBatch batch, in UiDrawCommand c, float canvasScale)
+    /// <summary>
+    /// The corner size (design units, even, so that it is whole pixels at every half-step raster
+    /// scale) for drawing a rectangle or round rectangle in nine parts, or 0 when it is too small
+    /// to be worth it. Along its straight edges such a shape is the same in every cross-section.
+    /// </summary>
+    private static int NineSliceCorner(in UiDrawCommand c, int width, int height)
+    {
+        var radius = c.Shape == GraphShape.RoundRect ? MathF.Min(c.Radius, MathF.Min(width, height) / 2f) : 0f;
+        var corner = (int)MathF.Ceiling(MathF.Max(radius, c.LineSize)) + 1;
+        corner += corner % 2;
+        return (2 * corner) + 2 <= Math.Min(width, height) ? corner : 0;
+    }
+
+    /// <summary>
+    /// A rectangle or round rectangle from a small raster of its corners and edges (2 units across
+    /// the middle), stretched over its size: a bar or a panel takes a few pixels of the page
+    /// instead of its whole area.
+    /// </summary>
+    private void DrawNineSlice(SpriteBatch batch, in UiDrawCommand c, int width, int height, int corner, float bucket, Color tint)
+    {
+        var side = (2 * corner) + 2;
+        var radius = c.Shape == GraphShape.RoundRect ? MathF.Min(c.Radius, MathF.Min(width, height) / 2f) : 0f;
+        var key = new TextureKey(c.Shape, "", side, side, radius, c.LineSize, c.Fill, c.Line, c.Grayed);
+        if ((Cached(key, bucket, out var found) ? found : ShapeTexture(key, bucket)) is not { } entry)
+        {
+            return;
+        }
+
+        var source = entry.Source;
+        var edge = source.Width * corner / side;
+        var middle = source.Width - (2 * edge);
+        ReadOnlySpan<int> sourceAt = [0, edge, edge + middle];
+        ReadOnlySpan<int> sourceSize = [edge, middle, edge];
+        ReadOnlySpan<float> xAt = [0, corner, width - corner];
+        ReadOnlySpan<float> xSize = [corner, width - (2 * corner), corner];
+        ReadOnlySpan<float> yAt = [0, corner, height - corner];
+        ReadOnlySpan<float> ySize = [corner, height - (2 * corner), corner];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var part = new Rectangle(source.X + sourceAt[column], source.Y + sourceAt[row], sourceSize[column], sourceSize[row]);
+                Blit(batch, entry.Texture, part, c, new RectF(xAt[column], yAt[row], xSize[column], ySize[row]), tint);
+            }
+        }
+    }
+
+    private void DrawImage(SpriteBatch batch, in UiDrawCommand c, float canvasScale)
     {
         if (c.Image is not { } item || m_Pictures.Picture(item) is not { } picture)
         {
@@ -186,11 +286,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var fit = MathF.Max(c.Dest.Width / width, c.Dest.Height / height);
         var bucket = Bucket(canvasScale * MathF.Max(1f, fit));
         var key = new TextureKey(GraphShape.Empty, item.File, width, height, 0, 0, c.Tint, default, c.Grayed);
-        var texture = Cached(key, bucket, out var found) ? found : PictureTexture(device, key, bucket, picture);
-        if (texture is not null)
+        var texture = Cached(key, bucket, out var found) ? found : PictureTexture(key, bucket, picture);
+        if (texture is { } entry)
         {
             var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-            Blit(batch, texture, c, c.Dest, new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha), effects);
+            Blit(batch, entry, c, c.Dest, new Color(c.Alpha, c.Alpha, c.Alpha, c.Alpha), effects);
         }
     }
 
@@ -229,13 +329,14 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var fontLineHeight = font.LineHeight * scale / MathF.Max(0.0001f, pixelScale);
         var outlinePixels = format.OutlineSize > 0 ? MathF.Max(1f, MathF.Round(format.OutlineSize * c.PixelScale)) : 0f;
         var outline = Premultiplied(format.OutlineColor, c.Alpha, c.Grayed);
+        var outlineAmount = outlinePixels > 0 ? OutlineGlyphs.Amount(outlinePixels, scale, FontLibrary.ResolutionFactor) : 0;
         var input = text as GTextInput;
         var scroll = input?.DisplayOffsetX ?? 0f;
         if (input is { Focused: true, HasSelection: true })
         {
             var from = input.XOfIndex(input.SelectionStart);
             var to = input.XOfIndex(input.SelectionStart + input.SelectionLength);
-            Blit(batch, m_White!, c, new RectF(from, (c.Height - (format.Size * 1.2f)) / 2f, to - from, format.Size * 1.2f), Premultiplied(SelectionColor, c.Alpha, false));
+            Blit(batch, m_Atlas!.White, c, new RectF(from, (c.Height - (format.Size * 1.2f)) / 2f, to - from, format.Size * 1.2f), Premultiplied(SelectionColor, c.Alpha, false));
         }
 
         // By index: enumerating the read-only list would box its enumerator every frame.
@@ -249,12 +350,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 var x = shrinkOriginX + ((run.X - shrinkOriginX) * text.ShrinkScale) + scroll;
                 var p = Vector2.Transform(new Vector2(x, top), m);
                 var position = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
-                if (outlinePixels > 0)
+                if (outlineAmount > 0)
                 {
-                    foreach (var direction in s_Ring)
-                    {
-                        font.DrawText(batch, run.Text, position + new XnaVector2(MathF.Round(direction.X * outlinePixels), MathF.Round(direction.Y * outlinePixels)), outline, rotation, XnaVector2.Zero, scaleVector);
-                    }
+                    font.DrawText(batch, run.Text, position, outline, rotation, OutlineGlyphs.Origin(outlineAmount), scaleVector, effect: FontSystemEffect.Stroked, effectAmount: outlineAmount);
                 }
 
                 font.DrawText(batch, run.Text, position, Premultiplied(run.Color, c.Alpha, c.Grayed), rotation, XnaVector2.Zero, scaleVector);
@@ -263,11 +361,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
         if (c.ShowCaret && input is not null)
         {
-            Blit(batch, m_White!, c, new RectF(input.CaretX, (c.Height - format.Size) / 2f, 3f, format.Size), Premultiplied(format.Color, c.Alpha, false));
+            Blit(batch, m_Atlas!.White, c, new RectF(input.CaretX, (c.Height - format.Size) / 2f, 3f, format.Size), Premultiplied(format.Color, c.Alpha, false));
         }
     }
 
-    private Texture2D? ShapeTexture(GraphicsDevice device, TextureKey key, float bucket) => Texture(device, key, bucket, canvas =>
+    private AtlasEntry? ShapeTexture(TextureKey key, float bucket) => Texture(key, bucket, canvas =>
     {
         using var paint = new SKPaint { IsAntialias = true };
         Paint(SKPaintStyle.Fill, key.Fill, new SKRect(0, 0, key.Width, key.Height), 0);
@@ -299,7 +397,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     });
 
-    private Texture2D? PictureTexture(GraphicsDevice device, TextureKey key, float bucket, SKPicture picture) => Texture(device, key, bucket, canvas =>
+    private AtlasEntry? PictureTexture(TextureKey key, float bucket, SKPicture picture) => Texture(key, bucket, canvas =>
     {
         using var paint = new SKPaint();
         if (key.Grayed || key.Fill != UIColor.White)
@@ -312,18 +410,18 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         canvas.DrawPicture(picture, paint);
     });
 
-    /// <summary>Raster scale in half steps, so a resize or a tween does not make new textures every frame.</summary>
-    private static float Bucket(float scale) => MathF.Max(0.5f, MathF.Ceiling(scale * 2f) / 2f);
+    /// <summary>Raster scale in half steps, so a resize or a tween does not rasterise anew every frame.</summary>
+    private static float Bucket(float scale) => UiAtlas.ScaleBucket(scale);
 
     private static TextureKey Sized(TextureKey key, float bucket) => key with { Radius = key.Radius + (bucket * 10000f) };
 
     // Looked up before the painting callback is made, so a cached texture costs no allocation.
-    private bool Cached(TextureKey key, float bucket, out Texture2D? texture) => m_Textures.TryGetValue(Sized(key, bucket), out texture);
+    private bool Cached(TextureKey key, float bucket, out AtlasEntry? texture) => m_Textures.TryGetValue(Sized(key, bucket), out texture);
 
-    private Texture2D? Texture(GraphicsDevice device, TextureKey key, float bucket, Action<SKCanvas> paint)
+    private AtlasEntry? Texture(TextureKey key, float bucket, Action<SKCanvas> paint)
     {
         var sized = Sized(key, bucket);
-        Texture2D? texture;
+        AtlasEntry? texture;
 
         var width = Math.Clamp((int)MathF.Ceiling(key.Width * bucket), 1, 4096);
         var height = Math.Clamp((int)MathF.Ceiling(key.Height * bucket), 1, 4096);
@@ -336,42 +434,22 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 paint(canvas);
             }
 
-            texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            TextureCache.UploadPixels(texture, bitmap);
+            texture = m_Atlas!.Add(bitmap);
         }
 
         m_Textures[sized] = texture;
         return texture;
     }
 
-    private static Texture2D MakeWhite(GraphicsDevice device)
-    {
-        var white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData([Color.White]);
-        return white;
-    }
-
-    private static XnaVector2[] MakeRing(int count)
-    {
-        var ring = new XnaVector2[count];
-        for (var i = 0; i < count; i++)
-        {
-            var angle = i * MathF.Tau / count;
-            ring[i] = new XnaVector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-
-        return ring;
-    }
-
     public void Dispose()
     {
-        foreach (var texture in m_Textures.Values)
+        // The pages belong to the fonts' library, which frees them.
+        m_Textures.Clear();
+        if (m_Texts is not null)
         {
-            texture?.Dispose();
+            m_Texts.DrawnByOverlay = false;
         }
 
-        m_Textures.Clear();
-        m_White?.Dispose();
         m_Models?.Dispose();
         m_Scissor.Dispose();
         m_Pictures.Fonts.Dispose();

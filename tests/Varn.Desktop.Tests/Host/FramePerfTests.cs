@@ -144,4 +144,18 @@ public sealed class FramePerfTests
         Assert.Null(HostOptions.TryParse(["--msaa", "3"], out var error));
         Assert.Contains("--msaa wants", error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("auto", null)]
+    [InlineData("pixel", true)]
+    [InlineData("Vertex", false)]
+    public void The_lighting_setting_overrides_the_device_and_a_bad_one_is_refused(string value, bool? pixel)
+    {
+        var options = HostOptions.TryParse(["--lighting", value], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(pixel, options!.PixelLighting);
+        Assert.Null(HostOptions.TryParse(["--lighting", "flat"], out error));
+        Assert.Contains("--lighting wants", error, StringComparison.Ordinal);
+    }
 }

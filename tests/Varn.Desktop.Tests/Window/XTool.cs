@@ -73,6 +73,12 @@ public sealed class XTool(string display)
         Run("windowfocus", "--sync", window.Id);
     }
 
+    /// <summary>Gives the window a new size, as a person dragging its corner would.</summary>
+    public void Resize(XWindow window, int width, int height) => Run("windowsize", "--sync", window.Id, $"{width}", $"{height}");
+
+    /// <summary>Presses and releases a key in the window, such as "F12".</summary>
+    public void Key(XWindow window, string key) => Run("key", "--window", window.Id, key);
+
     private string Run(params string[] args) => Run("xdotool", args);
 
     private string Run(string tool, string[] args)
