@@ -102,9 +102,10 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// The world takes steps short enough that this body moves at most a quarter of a ball's
-    /// radius per step, so that it cannot pass through thin colliders. On by default: the
-    /// board's balls are small and fast. Off, the body's speed does not shorten the steps.
+    /// Before each physics step this body is swept along its path against the shapes near it,
+    /// and what it would meet stops it at the surface (keeping its bounce), so that it cannot
+    /// pass through thin colliders however fast it goes. On by default: the board's balls are
+    /// small and fast. Off, the body moves by the physics steps alone.
     /// </summary>
     public bool ContinuousCollision
     {
