@@ -166,7 +166,7 @@ public static class BoardScene
                 peg.Transform.LocalRotation = alongZ;
                 peg.Transform.LocalScale = new Vector3(PegRadius * 2f, 0.5f, PegRadius * 2f);
                 var renderer = peg.AddComponent<MeshRenderer>();
-                renderer.Mesh = Meshes.Cylinder;
+                renderer.Mesh = Meshes.Peg;
                 renderer.Material = looks[n % looks.Length];
                 peg.AddComponent<CylinderCollider>().Material = surface;
                 parts.Pegs.Add(peg.AddComponent<PegLight>());
@@ -530,7 +530,13 @@ public static class BoardScene
     {
         public static readonly Mesh Box = Mesh.Box();
         public static readonly Mesh Cylinder = Mesh.Cylinder(32);
-        public static readonly Mesh Sphere = Mesh.Sphere();
+
+        /// <summary>
+        /// A ball is some twenty pixels across and a peg ten: 16 segments draw them as round as 24
+        /// or 32 would, for about half the vertices the scene gathers and the renderer shades.
+        /// </summary>
+        public static readonly Mesh Sphere = Mesh.Sphere(16, 12);
+        public static readonly Mesh Peg = Mesh.Cylinder(16);
 
         /// <summary>Trail dots are small, unlit and faded: a coarse sphere looks the same and costs a sixth.</summary>
         public static readonly Mesh TrailDot = Mesh.Sphere(12, 8);
