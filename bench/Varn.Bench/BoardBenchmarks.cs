@@ -31,7 +31,6 @@ public class BoardBenchmarks
     private long m_SweepTicksAtStart;
     private long m_SweptAtStart;
     private long m_RecoveriesAtStart;
-    private int m_FilingsAtStart;
 
     [Params(20, 100, 300, 1000)]
     public int BallsInPlay { get; set; }
@@ -83,7 +82,6 @@ public class BoardBenchmarks
         m_SweepTicksAtStart = physics.SweepTicks;
         m_SweptAtStart = physics.SweptBodySteps;
         m_RecoveriesAtStart = physics.BodyRecoveries;
-        m_FilingsAtStart = physics.FixedShapeFilings;
     }
 
     [GlobalCleanup]
@@ -104,8 +102,7 @@ public class BoardBenchmarks
         Console.WriteLine($"// Sweeps and bounces: {sweepMs:F3} ms per frame; board frame / (Jitter steps + sweeps): "
             + $"{m_FrameTicks / (double)Math.Max(1, jitterTicks + physics.SweepTicks - m_SweepTicksAtStart):F2}x; "
             + $"bodies swept per Jitter step: {(physics.SweptBodySteps - m_SweptAtStart) / Math.Max(1.0, physics.JitterSteps - m_JitterStepsAtStart):F1}; "
-            + $"Jitter steps {jitterMs:F3} ms per frame; bodies put back after a broken step: {physics.BodyRecoveries - m_RecoveriesAtStart}; "
-            + $"fixed shapes filed again: {physics.FixedShapeFilings - m_FilingsAtStart} times");
+            + $"Jitter steps {jitterMs:F3} ms per frame; bodies put back after a broken step: {physics.BodyRecoveries - m_RecoveriesAtStart}");
         Console.WriteLine($"// Jitter's time by stage, per frame: {JitterStages.Describe(physics.StageMilliseconds, m_StagesAtStart, m_Frames)}");
         m_Host.Dispose();
     }

@@ -252,10 +252,6 @@ public sealed partial class PhysicsWorld
         collider.Owner = owner;
         AddShapes(collider, owner, frame);
         owner.ApplyMaterial();
-        if (owner.IsStatic)
-        {
-            FixedShapesChanged();
-        }
     }
 
     private void Detach(Collider collider)
@@ -272,7 +268,6 @@ public sealed partial class PhysicsWorld
         if (owner.IsStatic)
         {
             m_World.Remove(owner.Jitter);
-            FixedShapesChanged();
         }
         else
         {
@@ -291,7 +286,6 @@ public sealed partial class PhysicsWorld
         if (collider.ShapeDirty || !PhysicsUnits.NearlyEqual(frame, collider.ShapeFrame))
         {
             RebuildShapes(collider, owner, frame);
-            FixedShapesChanged();
         }
 
         var position = PhysicsUnits.ToJitter(transform.Position);
@@ -299,13 +293,11 @@ public sealed partial class PhysicsWorld
         if (!owner.Jitter.Position.Equals(position))
         {
             owner.Jitter.Position = position;
-            FixedShapesChanged();
         }
 
         if (!owner.Jitter.Orientation.Equals(orientation))
         {
             owner.Jitter.Orientation = orientation;
-            FixedShapesChanged();
         }
     }
 

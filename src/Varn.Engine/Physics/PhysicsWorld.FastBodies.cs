@@ -35,14 +35,6 @@ public sealed partial class PhysicsWorld
     private bool m_FirstSubstep;
     private readonly List<PhysicsBody> m_Moving = [];
     private readonly List<IDynamicTreeProxy> m_SweepCandidates = [];
-
-    // A ball's neighbours are looked up in two grids instead of Jitter's tree: the fixed shapes,
-    // filed again only when one comes, goes or moves, and the other bodies, filed once per step
-    // by where they can be within the rest of the fixed step.
-    private readonly ShapeGrid m_FixedShapes = new();
-    private readonly ShapeGrid m_MovingShapes = new();
-    private bool m_FixedShapesStale = true;
-    private int m_MovingShapesSteps;
     private readonly Jitter2.World.WorldStep m_OnSubstepDone;
     private int m_SweptBodies;
 
@@ -90,7 +82,6 @@ public sealed partial class PhysicsWorld
 
         m_SweptBodies = m_Moving.Count;
         SweptBodySteps += m_Moving.Count;
-        m_MovingShapesSteps = 0;
 
         foreach (var body in m_Moving)
         {
@@ -138,9 +129,7 @@ public sealed partial class PhysicsWorld
             var travel = body.Data.Velocity * (step * steps);
             var path = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + travel, around.Max + travel));
             candidates.Clear();
-            FileShapes(steps, step);
-            m_FixedShapes.Query(path, candidates);
-            m_MovingShapes.Query(path, candidates);
+            m_World.DynamicTree.Query(candidates, path);
             owner.SweepStepsLeft = steps;
         }
 
@@ -200,68 +189,6 @@ public sealed partial class PhysicsWorld
             // by the others during the step and can be driven into a peg behind the ball it meets.
             m_World.RegisterContact(a.ShapeId, b.ShapeId, a.RigidBody!, b.RigidBody!, pointA, pointB, normal);
         }
-    }
-
-    /// <summary>Times the fixed shapes were filed afresh (only when the scene's fixed colliders change).</summary>
-    internal int FixedShapeFilings => m_FixedShapes.Rebuilds;
-
-    /// <summary>The fixed shapes have to be filed again: a fixed collider came, went, moved or changed its shapes.</summary>
-    private void FixedShapesChanged() => m_FixedShapesStale = true;
-
-    /// <summary>
-    /// Brings the grids up to date for a look-up that covers <paramref name="steps"/> Jitter steps:
-    /// the fixed shapes when they changed, the other bodies when not yet filed in this step for so
-    /// many steps (each by its bounds and where its velocity takes them).
-    /// </summary>
-    private void FileShapes(int steps, float step)
-    {
-        if (m_FixedShapesStale)
-        {
-            m_FixedShapesStale = false;
-            m_FixedShapes.Clear();
-            foreach (var collider in m_Colliders)
-            {
-                if (collider.Owner is { IsStatic: true } owner)
-                {
-                    ref var data = ref owner.Jitter.Data;
-                    foreach (var shape in collider.Shapes)
-                    {
-                        shape.CalculateBoundingBox(data.Orientation, data.Position, out var box);
-                        m_FixedShapes.Add(shape, box);
-                    }
-                }
-            }
-
-            m_FixedShapes.Build();
-        }
-
-        if (m_MovingShapesSteps >= steps)
-        {
-            return;
-        }
-
-        m_MovingShapesSteps = steps;
-        m_MovingShapes.Clear();
-        var margin = new JVector(PhysicsUnits.ContactMargin * PhysicsUnits.Scale);
-        foreach (var body in m_Bodies)
-        {
-            var jitter = body.Jitter;
-            if (jitter.MotionType == MotionType.Static)
-            {
-                continue;
-            }
-
-            ref var data = ref jitter.Data;
-            var travel = data.Velocity * (step * steps);
-            foreach (var shape in jitter.Shapes)
-            {
-                shape.CalculateBoundingBox(data.Orientation, data.Position, out var box);
-                var grown = new JBoundingBox(box.Min - margin, box.Max + margin);
-                m_MovingShapes.Add(shape, JBoundingBox.CreateMerged(grown, new JBoundingBox(grown.Min + travel, grown.Max + travel)));
-            }
-        }
-
-        m_MovingShapes.Build();
     }
 
     /// <summary>
