@@ -317,8 +317,11 @@ public sealed class VarnGame : Game
             Screenshot.TrySave(device, keyShot);
         }
 
-        foreach (var (frame, path) in m_Options.Shots)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var shots = m_Options.Shots;
+        for (var i = 0; i < shots.Count; i++)
         {
+            var (frame, path) = shots[i];
             if (frame == m_FramesDrawn && !Screenshot.TrySave(device, path))
             {
                 ExitCode = 1;
@@ -423,8 +426,10 @@ public sealed class VarnGame : Game
     private void FeedScriptedTaps()
     {
         var next = m_FramesDrawn + 1;
-        foreach (var (frame, x, y) in m_Options.Taps)
+        var taps = m_Options.Taps;
+        for (var i = 0; i < taps.Count; i++)
         {
+            var (frame, x, y) = taps[i];
             var at = m_Runtime.Screen.CanvasToScreen(new System.Numerics.Vector2(x, y));
             if (next == frame)
             {

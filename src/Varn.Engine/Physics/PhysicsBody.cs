@@ -106,6 +106,9 @@ internal sealed class PhysicsBody(PhysicsWorld world, RigidBody jitter, Transfor
     /// <summary>Jitter steps the found shapes still serve; at zero the next sweep searches afresh.</summary>
     public int SweepStepsLeft { get; set; }
 
+    /// <summary>The box the sweep candidates were searched in (the body's path over the steps they serve).</summary>
+    public Jitter2.LinearMath.JBoundingBox SweepBox { get; set; }
+
     /// <summary>Awake when the current Jitter step began.</summary>
     public bool WasAwake { get; set; }
 

@@ -123,14 +123,23 @@ public sealed partial class PhysicsWorld
             candidates = owner.SweepCandidates ??= [];
         }
 
-        if (!sharedSearch || owner.SweepStepsLeft <= 0 || stepsLeft > owner.SweepStepsLeft)
+        // This step's path; a bounce, a push or a body put back since the search can take the
+        // body off the path it was searched along, and then it is searched again.
+        var stepTravel = body.Data.Velocity * step;
+        var stepPath = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + stepTravel, around.Max + stepTravel));
+        if (!sharedSearch || owner.SweepStepsLeft <= 0 || stepsLeft > owner.SweepStepsLeft || !JBoundingBox.Contains(owner.SweepBox, stepPath))
         {
             var steps = sharedSearch ? stepsLeft : 1;
-            var travel = body.Data.Velocity * (step * steps);
+            var travel = stepTravel * steps;
             var path = JBoundingBox.CreateMerged(around, new JBoundingBox(around.Min + travel, around.Max + travel));
+
+            // Room for the fall the later steps add, so a falling ball keeps what was found.
+            var slack = new JVector(m_Gravity.Length() * PhysicsUnits.Scale * step * step * steps);
+            path = new JBoundingBox(path.Min - slack, path.Max + slack);
             candidates.Clear();
             m_World.DynamicTree.Query(candidates, path);
             owner.SweepStepsLeft = steps;
+            owner.SweepBox = path;
         }
 
         owner.SweepStepsLeft--;
@@ -140,6 +149,12 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in candidates)
         {
             if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || ReferenceEquals(otherBody, body))
+            {
+                continue;
+            }
+
+            // A still shape off this step's path (found for the next step's) cannot be met in this one.
+            if (otherBody.MotionType == MotionType.Static && JBoundingBox.Disjoint(stepPath, other.WorldBoundingBox))
             {
                 continue;
             }
@@ -298,9 +313,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var body in m_Bodies)
+        // Before the next sub-step of this step; the first of a step is noted when it is prepared.
+        if (timeStep.SubstepCount > 1)
         {
-            body.NoteVelocity();
+            foreach (var body in m_Bodies)
+            {
+                body.NoteVelocity();
+            }
         }
     }
 

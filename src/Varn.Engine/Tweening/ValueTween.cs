@@ -68,13 +68,14 @@ public sealed class ValueTween<T> : Tween
 
     public T EndValue { get; private set; }
 
-    /// <summary>The value last given to the setter.</summary>
+    /// <summary>The value last given to the setter; before the first, the start value given to <see cref="From"/> or <see cref="Rerun"/>.</summary>
     public T Value { get; private set; } = default!;
 
     /// <summary>Starts from <paramref name="from"/> instead of the getter's value.</summary>
     public ValueTween<T> From(T from)
     {
         StartValue = from;
+        Value = from;
         m_HasFrom = true;
         return this;
     }
@@ -86,7 +87,9 @@ public sealed class ValueTween<T> : Tween
     /// </summary>
     public ValueTween<T> Rerun(T from, T to)
     {
+        // A second rerun before the tween has moved again rolls on from here, not from zero.
         StartValue = from;
+        Value = from;
         m_HasFrom = true;
         m_Relative = false;
         EndValue = to;

@@ -162,7 +162,11 @@ public sealed partial class GameData : Singleton<GameData>
         {
             value = Bounded(saveData.remainBallCount, value, nameof(RemainBallCount));
             saveData.remainBallCount = value;
-            GameStart.Log("剩余球数:" + value.ToString(CultureInfo.InvariantCulture), "varn");
+            if (SdkMgr.Instance.NeedLog())
+            {
+                GameStart.Log("剩余球数:" + value.ToString(CultureInfo.InvariantCulture), "varn");
+            }
+
             EventManager.TriggerEvent(EventKey.BallCountChange, s_False);
         }
     }
